@@ -1,0 +1,22 @@
+# The two commands of the README. Both install what is missing first.
+.PHONY: run test bootstrap build bench
+
+DOTNET ?= dotnet
+CONFIG ?= Release
+
+bootstrap:
+	./scripts/bootstrap
+
+build: bootstrap
+	$(DOTNET) build Qpnt.sln -c $(CONFIG) --no-restore --nologo -v q
+
+# Starts the sample game. Until the window exists: the headless loop for a few seconds.
+run: build
+	$(DOTNET) src/Qpnt.Desktop/bin/$(CONFIG)/net10.0/qpnt.dll run --headless --fps 60 --frames 240
+
+# Long soak and fuzz runs read QPNT_SOAK_SIZE; the default keeps `make test` short.
+test: build
+	$(DOTNET) test Qpnt.sln -c $(CONFIG) --no-build --nologo
+
+bench: bootstrap
+	$(DOTNET) run -c Release --project bench/Qpnt.Benchmarks

@@ -1,0 +1,76 @@
+namespace Qpnt.Engine;
+
+/// <summary>
+/// The engine log: info, warning and error lines to the console and optionally to a file.
+/// Safe to call from any thread; lines are written whole and in the order they were logged.
+/// </summary>
+public static class EngineLog
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+    private static bool _console = true;
+
+    /// <summary>Raised for every line, on the thread that logged it, after it was written.</summary>
+    public static event Action<LogEntry>? MessageLogged;
+
+    /// <summary>Writes lines to the console (standard output, errors to standard error). On by default.</summary>
+    public static bool ConsoleEnabled
+    {
+        get { lock (Gate) return _console; }
+        set { lock (Gate) _console = value; }
+    }
+
+    /// <summary>Also appends every line to <paramref name="path"/>; null stops writing to a file.</summary>
+    public static void SetLogFile(string? path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            if (path is null) return;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void Info(string message, string channel = "engine") => Write(LogLevel.Info, channel, message);
+
+    public static void Warning(string message, string channel = "engine") => Write(LogLevel.Warning, channel, message);
+
+    public static void Error(string message, string channel = "engine") => Write(LogLevel.Error, channel, message);
+
+    /// <summary>Logs an exception as its message, then its stack trace, both at error level.</summary>
+    public static void Exception(Exception error, string channel = "engine")
+    {
+        Write(LogLevel.Error, channel, error.Message);
+        Write(LogLevel.Error, channel, error.StackTrace ?? "(no stack trace)");
+    }
+
+    public static void Write(LogLevel level, string channel, string message)
+    {
+        var entry = new LogEntry(level, channel, message, DateTime.Now);
+        lock (Gate)
+        {
+            var line = Format(entry);
+            if (_console)
+            {
+                if (level == LogLevel.Error) Console.Error.WriteLine(line);
+                else Console.Out.WriteLine(line);
+            }
+            _file?.WriteLine(line);
+        }
+        MessageLogged?.Invoke(entry);
+    }
+
+    private static string Format(LogEntry e)
+    {
+        var tag = e.Level switch
+        {
+            LogLevel.Warning => "WARN ",
+            LogLevel.Error => "ERROR",
+            _ => "INFO ",
+        };
+        return $"{e.Time:HH:mm:ss.fff} {tag} [{e.Channel}] {e.Message}";
+    }
+}

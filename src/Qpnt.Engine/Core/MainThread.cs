@@ -1,0 +1,64 @@
+using System.Collections.Concurrent;
+
+namespace Qpnt.Engine;
+
+/// <summary>
+/// The main thread's inbox. Work finished elsewhere (sockets, HTTP, file loads, decoders) is posted
+/// here and runs inside the next frame, on the main thread, before any behaviour's Start or Update.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
+    private static int _mainThreadId = -1;
+
+    /// <summary>The synchronization context of the main thread: <c>await</c> resumes inside a frame.</summary>
+    public static SynchronizationContext Context { get; } = new MainThreadSynchronizationContext();
+
+    /// <summary>True on the thread that runs frames.</summary>
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Throws when called off the main thread; main-thread-only objects call it before a change.</summary>
+    public static void EnsureMainThread()
+    {
+        if (_mainThreadId != -1 && !IsMainThread)
+            throw new InvalidOperationException("This engine object may only be used on the main thread.");
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread in the next frame. Callable from any thread.</summary>
+    public static void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        Queue.Enqueue((static s => ((Action)s!)(), action));
+    }
+
+    internal static void Post(SendOrPostCallback callback, object? state) => Queue.Enqueue((callback, state));
+
+    /// <summary>Number of posts waiting for the next frame.</summary>
+    public static int Pending => Queue.Count;
+
+    internal static void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    internal static void Unbind() => _mainThreadId = -1;
+
+    /// <summary>
+    /// Runs what was posted before this call began; posts made while draining wait for the next
+    /// frame, so a continuation that posts again cannot starve the frame.
+    /// </summary>
+    internal static void Drain()
+    {
+        var count = Queue.Count;
+        for (var i = 0; i < count && Queue.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e);
+            }
+        }
+    }
+
+    internal static void Clear() => Queue.Clear();
+}

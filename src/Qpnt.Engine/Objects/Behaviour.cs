@@ -1,0 +1,119 @@
+namespace Qpnt.Engine;
+
+/// <summary>
+/// A component with life-cycle hooks. On an active object: Awake when added (or when the object
+/// first becomes active), OnEnable whenever it becomes enabled and active, Start in the next
+/// frame's Start phase, then Update every frame while enabled; OnDisable when it stops being
+/// enabled and active; OnDestroy at the destruction point. An exception from a hook is logged
+/// and ends only that call.
+/// </summary>
+public abstract partial class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool InUpdateList;
+    internal int RoutineCount;
+
+    /// <summary>True between OnEnable and OnDisable: enabled, on an object active in the hierarchy.</summary>
+    internal bool EnabledActive;
+
+    /// <summary>Whether the behaviour takes part; switching it runs OnEnable or OnDisable.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            MainThread.EnsureMainThread();
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsAttached || !IsAlive || !Awoken) return;
+            if (value && SceneObject.ActiveInHierarchy) BecomeEnabledActive();
+            else if (!value) BecomeDisabled();
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => EnabledActive;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    internal void OnObjectActivated()
+    {
+        if (!IsAlive || DestroyRequested) return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            InvokeHook(static (b, _) => b.Awake(), false);
+            // Awake may have destroyed or disabled this behaviour, or deactivated its object.
+            if (!IsAlive || DestroyRequested || !SceneObject.ActiveInHierarchy) return;
+        }
+        if (_enabled) BecomeEnabledActive();
+    }
+
+    internal void OnObjectDeactivated()
+    {
+        BecomeDisabled();
+        EngineRuntime.Current.Routines.StopAll(this);
+    }
+
+    private void BecomeEnabledActive()
+    {
+        if (EnabledActive) return;
+        EnabledActive = true;
+        InvokeHook(static (b, _) => b.OnEnable(), false);
+        if (!Started && !StartQueued && EnabledActive) EngineRuntime.Current.QueueStart(this);
+    }
+
+    internal void BecomeDisabled()
+    {
+        if (!EnabledActive) return;
+        EnabledActive = false;
+        InvokeHook(static (b, _) => b.OnDisable(), false);
+    }
+
+    /// <summary>Calls a hook; an exception is logged with its stack trace and goes no further.</summary>
+    internal void InvokeHook<TArg>(Action<Behaviour, TArg> hook, TArg arg)
+    {
+        try
+        {
+            hook(this, arg);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
+    }
+}

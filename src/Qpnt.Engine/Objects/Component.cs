@@ -1,0 +1,31 @@
+namespace Qpnt.Engine;
+
+/// <summary>A part of a scene object. Made by <see cref="SceneObject.AddComponent{T}"/>, never alone.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _sceneObject;
+
+    /// <summary>The object this component belongs to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    /// <summary>The transform of this component's object.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? GetType().Name;
+        set => SceneObject.Name = value;
+    }
+
+    internal bool IsAttached => _sceneObject is not null;
+
+    internal virtual void Attach(SceneObject owner) => _sceneObject = owner;
+
+    internal void MarkDestroyed() => IsAlive = false;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
+}

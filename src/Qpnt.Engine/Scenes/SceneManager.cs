@@ -1,0 +1,67 @@
+namespace Qpnt.Engine;
+
+/// <summary>Loads, switches and unloads scenes of the running engine. Main thread only.</summary>
+public static class SceneManager
+{
+    private static SceneRegistry Registry
+    {
+        get
+        {
+            MainThread.EnsureMainThread();
+            return EngineRuntime.Current.Scenes;
+        }
+    }
+
+    /// <summary>Makes a scene loadable by its name; a later definition of the same name replaces the earlier one.</summary>
+    public static void RegisterScene(SceneDefinition definition) => Registry.Register(definition ?? throw new ArgumentNullException(nameof(definition)));
+
+    public static void RegisterScene(string name, Action<Scene> build) => RegisterScene(new SceneDefinition(name, build));
+
+    public static bool UnregisterScene(string name) => Registry.Unregister(name);
+
+    public static bool IsRegistered(string name) => Registry.IsRegistered(name);
+
+    public static IReadOnlyCollection<string> RegisteredSceneNames => Registry.RegisteredNames;
+
+    /// <summary>The scene new objects go into and whose change raises <see cref="ActiveSceneChanged"/>.</summary>
+    public static Scene ActiveScene => Registry.Active;
+
+    public static IReadOnlyList<Scene> LoadedScenes => Registry.Loaded;
+
+    public static Scene? GetSceneByName(string name)
+    {
+        foreach (var s in Registry.Loaded)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>Loads at once. Single: every loaded scene is unloaded first, and the new scene becomes active.</summary>
+    public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Registry.Load(name, mode);
+
+    /// <summary>Loads over frames; see <see cref="SceneLoadOperation"/> for when it activates.</summary>
+    public static SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Registry.LoadAsync(name, mode);
+
+    public static void SetActiveScene(Scene scene) => Registry.SetActive(scene ?? throw new ArgumentNullException(nameof(scene)));
+
+    /// <summary>Destroys the scene's objects now; the operation reports done in the next frame.</summary>
+    public static AsyncOperation UnloadSceneAsync(Scene scene) => Registry.UnloadAsync(scene ?? throw new ArgumentNullException(nameof(scene)));
+
+    /// <summary>Raised with the previous and the new active scene.</summary>
+    public static event Action<Scene, Scene> ActiveSceneChanged
+    {
+        add => Registry.ActiveSceneChanged += value;
+        remove => Registry.ActiveSceneChanged -= value;
+    }
+
+    public static event Action<Scene, LoadSceneMode> SceneLoaded
+    {
+        add => Registry.SceneLoaded += value;
+        remove => Registry.SceneLoaded -= value;
+    }
+
+    public static event Action<Scene> SceneUnloaded
+    {
+        add => Registry.SceneUnloaded += value;
+        remove => Registry.SceneUnloaded -= value;
+    }
+}

@@ -1,0 +1,72 @@
+using Qpnt.Engine.Tests.Support;
+
+namespace Qpnt.Engine.Tests.Core;
+
+public sealed class MainThreadTests
+{
+    [Fact]
+    public void Await_inside_a_frame_resumes_in_a_later_frame_on_the_main_thread()
+    {
+        using var engine = new TestEngine();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedThread = -1;
+        var resumedPhase = FramePhase.Idle;
+        var recorder = Recorder.AddTo(new SceneObject("a"), "a", new List<string>());
+        recorder.OnStart = r => { _ = Work(); };
+
+        async Task Work()
+        {
+            await Task.Run(() => { }).ConfigureAwait(true);
+            resumedThread = Environment.CurrentManagedThreadId;
+            resumedPhase = EngineRuntime.Current.Phase;
+        }
+
+        engine.RunUntil(() => resumedThread != -1);
+        Assert.Equal(mainThread, resumedThread);
+        Assert.Equal(FramePhase.Inbox, resumedPhase);
+    }
+
+    [Fact]
+    public void Posts_from_other_threads_run_in_order_and_posts_made_while_draining_wait_a_frame()
+    {
+        using var engine = new TestEngine();
+        var seen = new List<string>();
+        var t = new Thread(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                var n = i;
+                MainThread.Post(() => seen.Add($"p{n}"));
+            }
+        });
+        t.Start();
+        t.Join();
+        MainThread.Post(() => MainThread.Post(() => seen.Add("again")));
+        engine.Frames(1);
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => $"p{i}"), seen);
+        engine.Frames(1);
+        Assert.Equal("again", seen[^1]);
+    }
+
+    [Fact]
+    public void Main_thread_only_objects_refuse_other_threads()
+    {
+        using var engine = new TestEngine();
+        Exception? error = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                _ = new SceneObject("from another thread");
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        });
+        t.Start();
+        t.Join();
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("main thread", error!.Message);
+    }
+}
