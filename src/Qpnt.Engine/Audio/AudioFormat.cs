@@ -1,0 +1,8 @@
+namespace Qpnt.Engine;
+
+public enum AudioFormat
+{
+    Ogg,
+    Wav,
+    Mp3,
+}

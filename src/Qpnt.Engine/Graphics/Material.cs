@@ -1,0 +1,17 @@
+namespace Qpnt.Engine;
+
+/// <summary>How a graphic is drawn: a shader chosen by name.</summary>
+public sealed partial class Material
+{
+    public Material(string name, string shaderName)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        ShaderName = shaderName ?? throw new ArgumentNullException(nameof(shaderName));
+    }
+
+    public string Name { get; set; }
+
+    public string ShaderName { get; set; }
+
+    public override string ToString() => $"Material '{Name}' ({ShaderName})";
+}

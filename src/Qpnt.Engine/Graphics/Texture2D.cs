@@ -1,0 +1,111 @@
+using StbImageSharp;
+
+namespace Qpnt.Engine;
+
+/// <summary>
+/// An RGBA image with its pixels in memory. Rows run bottom-up: pixel (0, 0) is the lower-left
+/// corner, and <see cref="GetPixels32"/> starts with the bottom row. Changes reach the screen
+/// after <see cref="Apply"/>.
+/// </summary>
+public sealed class Texture2D
+{
+    private Color32[] _pixels;
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new Color32[width * height];
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Raised by <see cref="Apply"/>; renderers upload the pixels again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Set by the renderer that uploaded the pixels; the engine never reads it.</summary>
+    internal object? RendererHandle { get; set; }
+
+    /// <summary>Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else.</summary>
+    public static Texture2D FromEncoded(byte[] data, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
+        }
+        var texture = new Texture2D(image.Width, image.Height, name);
+        // Decoders give rows top-down; textures keep them bottom-up.
+        var src = image.Data;
+        var stride = image.Width * 4;
+        for (var y = 0; y < image.Height; y++)
+        {
+            var srcRow = (image.Height - 1 - y) * stride;
+            for (var x = 0; x < image.Width; x++)
+            {
+                var o = srcRow + x * 4;
+                texture._pixels[y * image.Width + x] = new Color32(src[o], src[o + 1], src[o + 2], src[o + 3]);
+            }
+        }
+        return texture;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        CheckPoint(x, y);
+        return _pixels[y * Width + x];
+    }
+
+    public void SetPixel(int x, int y, Color32 color)
+    {
+        CheckPoint(x, y);
+        _pixels[y * Width + x] = color;
+    }
+
+    /// <summary>A copy of the pixels, bottom row first.</summary>
+    public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
+
+    /// <summary>The pixels themselves, bottom row first, for readers that must not copy.</summary>
+    public ReadOnlySpan<Color32> Pixels => _pixels;
+
+    /// <summary>Replaces every pixel, bottom row first.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length)
+            throw new ArgumentException($"Expected {_pixels.Length} pixels for {Width}x{Height}, got {pixels.Length}.", nameof(pixels));
+        pixels.CopyTo(_pixels);
+    }
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}x{height}.");
+        Width = width;
+        Height = height;
+        _pixels = new Color32[width * height];
+    }
+
+    /// <summary>Marks the pixels changed so the renderer uploads them again.</summary>
+    public void Apply() => Version++;
+
+    private void CheckPoint(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} texture '{Name}'.");
+    }
+
+    public override string ToString() => $"Texture2D '{Name}' {Width}x{Height}";
+}
