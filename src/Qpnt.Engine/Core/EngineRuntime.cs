@@ -37,6 +37,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public EngineSettings Settings { get; }
 
+    /// <summary>Services of a windowed platform; all null when headless.</summary>
+    public PlatformServices Services { get; } = new();
+
     /// <summary>The phase the current frame is in; <see cref="FramePhase.Idle"/> between frames.</summary>
     public FramePhase Phase { get; private set; }
 
