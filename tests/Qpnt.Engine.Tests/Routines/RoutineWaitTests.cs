@@ -112,7 +112,7 @@ public sealed class RoutineWaitTests
     {
         using var engine = new TestEngine(delta: 0.1f);
         var j = new List<string>();
-        var host = Host.Make();
+        var host = RoutineHost.Make();
         var marker = Recorder.AddTo(host.SceneObject, "r", new List<string>());
         engine.Frames(1);
         // The routine starts from inside an Update, as game code starts them.
@@ -141,7 +141,7 @@ public sealed class RoutineWaitTests
         using var engine = new TestEngine();
         var op = new ManualOperation();
         var resumedAt = -1L;
-        Host.Make().StartRoutine(WaitFor(op, () => resumedAt = Time.FrameCount));
+        RoutineHost.Make().StartRoutine(WaitFor(op, () => resumedAt = Time.FrameCount));
         engine.Frames(3);
         Assert.Equal(-1, resumedAt);
         op.Done(); // between frames 3 and 4
@@ -173,7 +173,7 @@ public sealed class RoutineWaitTests
     {
         using var engine = new TestEngine();
         var j = new List<string>();
-        var host = Host.Make();
+        var host = RoutineHost.Make();
         var routine = host.StartRoutine(Forever(j, "tick"));
         engine.Frames(2);
         Assert.Equal(3, j.Count);
@@ -194,7 +194,7 @@ public sealed class RoutineWaitTests
     {
         using var engine = new TestEngine { ExpectErrors = true };
         var j = new List<string>();
-        var host = Host.Make();
+        var host = RoutineHost.Make();
         var failing = host.StartRoutine(FailsInNested());
         var healthy = host.StartRoutine(Forever(j, "tick"));
         engine.Frames(3);
@@ -222,7 +222,7 @@ public sealed class RoutineWaitTests
     {
         using var engine = new TestEngine();
         var j = new List<string>();
-        var host = Host.Make();
+        var host = RoutineHost.Make();
         var first = host.StartRoutine(Inner(j));
         host.StartRoutine(AfterRoutine(first, j));
         engine.Frames(3);

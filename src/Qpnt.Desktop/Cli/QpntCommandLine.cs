@@ -1,0 +1,14 @@
+using System.CommandLine;
+
+namespace Qpnt.Desktop.Cli;
+
+/// <summary>The `qpnt` command line: run, bundle build, bundle publish, update.</summary>
+internal static class QpntCommandLine
+{
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("qpnt: the desktop runtime shell for hot-update mini-games");
+        root.Subcommands.Add(RunCommand.Create());
+        return root;
+    }
+}

@@ -1,0 +1,42 @@
+using System.CommandLine;
+using Qpnt.Desktop.Running;
+
+namespace Qpnt.Desktop.Cli;
+
+internal static class RunCommand
+{
+    public static Command Create()
+    {
+        var gameDir = new Argument<string?>("GAME_DIR") { Description = "A folder holding ab/; without it the built-in sample game runs.", Arity = ArgumentArity.ZeroOrOne };
+        var headless = new Option<bool>("--headless") { Description = "Run the same frames without a window (fixed delta)." };
+        var frames = new Option<long>("--frames") { Description = "Stop after N frames (0: run until closed)." };
+        var fps = new Option<int>("--fps") { Description = "Frames per second (headless: the fixed delta and the pace).", DefaultValueFactory = _ => 60 };
+        var size = new Option<string?>("--size") { Description = "Window size WxH." };
+        var data = new Option<string?>("--data") { Description = "Data folder (preferences, updates)." };
+        var log = new Option<string?>("--log") { Description = "Also write the log to this file." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at --at-frame, then quit." };
+        var atFrame = new Option<long>("--at-frame") { Description = "Frame of the screenshot.", DefaultValueFactory = _ => 1 };
+        var host = new Option<string>("--host") { Description = "desktop or stdio.", DefaultValueFactory = _ => "desktop" };
+        host.AcceptOnlyFromAmong("desktop", "stdio");
+        var editor = new Option<bool>("--editor") { Description = "Start without a host, from the data folder's bundles." };
+        var watch = new Option<string?>("--watch") { Description = "Rebuild and restart the game when GAME_SRC changes." };
+
+        var command = new Command("run", "Start a game.") { gameDir, headless, frames, fps, size, data, log, screenshot, atFrame, host, editor, watch };
+        command.SetAction(parse => DesktopRunner.Run(new RunOptions
+        {
+            GameDir = parse.GetValue(gameDir),
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Fps = parse.GetValue(fps),
+            Size = parse.GetValue(size),
+            DataDir = parse.GetValue(data),
+            LogFile = parse.GetValue(log),
+            Screenshot = parse.GetValue(screenshot),
+            ScreenshotFrame = parse.GetValue(atFrame),
+            Host = parse.GetValue(host) ?? "desktop",
+            Editor = parse.GetValue(editor),
+            Watch = parse.GetValue(watch),
+        }));
+        return command;
+    }
+}

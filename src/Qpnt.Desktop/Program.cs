@@ -1,0 +1,3 @@
+using Qpnt.Desktop.Cli;
+
+return QpntCommandLine.Build().Parse(args).Invoke();

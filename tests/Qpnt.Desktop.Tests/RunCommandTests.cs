@@ -1,0 +1,45 @@
+namespace Qpnt.Desktop.Tests;
+
+public sealed class RunCommandTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "qpnt-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_reports_each_engine_second()
+    {
+        var r = QpntProcess.Run(null, "run", "--headless", "--frames", "125", "--fps", "1000", "--data", _data);
+        Assert.True(r.ExitCode == 0, r.Error);
+        // 125 frames at 1/1000 s make no whole engine second: no progress line, and a clean exit.
+        Assert.DoesNotContain("qpnt: frame", r.Output);
+
+        var paced = QpntProcess.Run(null, "run", "--headless", "--frames", "60", "--fps", "30", "--data", _data);
+        Assert.Equal(0, paced.ExitCode);
+        Assert.Contains("qpnt: frame 30, 1.0 s engine time", paced.Output);
+        Assert.Contains("qpnt: frame 60, 2.0 s engine time", paced.Output);
+    }
+
+    public static TheoryData<string[], Dictionary<string, string>, string> BadInputs => new()
+    {
+        { ["run", "--headless", "--size", "abc"], new(), "Invalid screen size \"abc\" (from command line)" },
+        { ["run", "--headless", "--frames", "1"], new() { ["QPNT_SCREEN"] = "0x5" }, "Invalid screen size \"0x5\" (from QPNT_SCREEN)" },
+        { ["run", "--headless", "--fps", "0"], new(), "--fps must be from 1 to 1000" },
+        { ["run", "--headless", "--frames", "-3"], new(), "--frames must be 0 or more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void A_bad_setting_stops_start_up_with_one_clear_line(string[] args, Dictionary<string, string> env, string message)
+    {
+        var r = QpntProcess.Run(env, [.. args, "--data", _data]);
+        Assert.NotEqual(0, r.ExitCode);
+        var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("qpnt: error: ", lines[0]);
+        Assert.Contains(message, lines[0]);
+    }
+}

@@ -1,0 +1,69 @@
+using Qpnt.Engine.Tests.Support;
+
+namespace Qpnt.Engine.Tests.Web;
+
+public sealed class WebDownloadTests(WebServerFixture server) : IClassFixture<WebServerFixture>
+{
+    [Fact]
+    public void Download_reports_progress_and_places_the_whole_file_only_at_the_end()
+    {
+        using var engine = new TestEngine();
+        server.BigGate = new SemaphoreSlim(0);
+        var folder = Path.Combine(engine.Root, "downloads", "nested");
+        var target = Path.Combine(folder, "big.bin");
+
+        var request = WebRequest.Download(server.BaseUrl + "/big", target);
+        var seen = new List<float>();
+        while (true)
+        {
+            var last = request.Progress;
+            engine.RunUntil(() => request.IsDone || request.Progress > last);
+            if (request.IsDone) break;
+            seen.Add(request.Progress);
+            Assert.Equal(WebServerFixture.BigSize, request.TotalBytes);
+            Assert.InRange(request.BytesReceived, 1, WebServerFixture.BigSize);
+            // Once every byte is in, the file may be moved into place before the result reaches the inbox.
+            if (request.BytesReceived < WebServerFixture.BigSize)
+                Assert.False(File.Exists(target), "the target appeared before the download was complete");
+            server.BigGate.Release();
+        }
+
+        Assert.True(request.Succeeded, request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.True(seen.Count >= WebServerFixture.BigStages - 1, $"progress seen: {string.Join(", ", seen)}");
+        Assert.All(seen, p => Assert.InRange(p, float.Epsilon, 0.99f));
+        Assert.Equal(seen.Order(), seen);
+        Assert.Equal(WebServerFixture.BigSize, request.BytesReceived);
+        Assert.Null(request.Bytes);
+        Assert.Equal(WebServerFixture.BigContent, File.ReadAllBytes(target));
+        Assert.Equal([target], Directory.GetFiles(folder));
+    }
+
+    public static TheoryData<string, string, string, bool> Failures => new()
+    {
+        { "connection drops midway", "{http}/broken", "Reading from 127.0.0.1:", false },
+        { "connection drops midway over an older file", "{http}/broken", "Reading from 127.0.0.1:", true },
+        { "404 over an older file", "{http}/status/404", "HTTP 404 Not Found", true },
+        { "nothing listening", "{refused}/big", "Could not connect to 127.0.0.1:", false },
+        { "missing packaged file", "data/missing.bin", "File not found: {streaming}/data/missing.bin", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_download_leaves_the_target_as_it_was(string name, string address, string error, bool olderFile)
+    {
+        using var engine = new TestEngine();
+        var places = new WebPlaces(engine, server);
+        var folder = Path.Combine(engine.Root, "downloads");
+        var target = Path.Combine(folder, "file.bin");
+        Directory.CreateDirectory(folder);
+        if (olderFile) File.WriteAllText(target, "older");
+
+        var request = engine.RunUntilDone(WebRequest.Download(places.Expand(address), target));
+
+        Assert.False(request.Succeeded, name);
+        Assert.StartsWith(places.Expand(error), request.Error);
+        Assert.Equal(olderFile ? [target] : [], Directory.GetFiles(folder));
+        if (olderFile) Assert.Equal("older", File.ReadAllText(target));
+    }
+}
