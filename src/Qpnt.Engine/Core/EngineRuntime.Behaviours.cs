@@ -7,15 +7,12 @@ public sealed partial class EngineRuntime
     private List<Behaviour> _startQueue = new();
     private List<Behaviour> _startingNow = new();
 
-    // Started behaviours that override Update, in the order they started. Destroyed ones are
-    // removed at the destruction point, so the walk never changes length under itself.
-    private readonly List<Behaviour> _updateList = new();
+    private readonly UpdateList _updateList = new();
     private readonly HashSet<Type> _typesWithUpdate = new();
     private readonly HashSet<Type> _typesWithoutUpdate = new();
 
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroyingNow = new();
-    private bool _updateListDirty;
 
     internal void QueueStart(Behaviour behaviour)
     {
@@ -34,34 +31,15 @@ public sealed partial class EngineRuntime
             if (b.Started || !b.IsAlive || b.DestroyRequested || !b.EnabledActive) continue;
             b.Started = true;
             b.InvokeHook(static (x, _) => x.Start(), false);
-            if (!b.InUpdateList && OverridesUpdate(b.GetType()))
-            {
-                b.InUpdateList = true;
-                _updateList.Add(b);
-            }
+            if (b.UpdateSlot < 0 && b.IsAlive && OverridesUpdate(b.GetType())) _updateList.Add(b);
         }
         _startingNow.Clear();
     }
 
-    private void RunUpdatePhase()
-    {
-        // Behaviours added during the pass are not in the list yet (they start next frame).
-        var list = _updateList;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.EnabledActive || b.DestroyRequested) continue;
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                EngineLog.Exception(e);
-            }
-        }
-    }
+    private void RunUpdatePhase() => _updateList.Walk();
+
+    /// <summary>Keeps the update walk's flag in step with a behaviour's enabled and destroy state.</summary>
+    internal void RefreshUpdate(Behaviour b) => _updateList.Refresh(b);
 
     private bool OverridesUpdate(Type type)
     {
@@ -83,7 +61,7 @@ public sealed partial class EngineRuntime
             return;
         }
         if (obj is SceneObject so) so.MarkDestroyRequested();
-        else obj.DestroyRequested = true;
+        else obj.FlagDestroyRequested();
         _destroyQueue.Add(obj);
     }
 
@@ -97,11 +75,7 @@ public sealed partial class EngineRuntime
             foreach (var obj in _destroyingNow) DestroyNow(obj);
             _destroyingNow.Clear();
         }
-        if (_updateListDirty)
-        {
-            _updateList.RemoveAll(static b => !b.IsAlive);
-            _updateListDirty = false;
-        }
+        _updateList.Compact();
     }
 
     /// <summary>
@@ -126,7 +100,7 @@ public sealed partial class EngineRuntime
                 if (b.Awoken) b.InvokeHook(static (x, _) => x.OnDestroy(), false);
                 b.MarkDestroyed();
                 b.SceneObject.RemoveComponent(b);
-                _updateListDirty |= b.InUpdateList;
+                _updateList.Remove(b);
                 break;
             case Component c:
                 c.MarkDestroyed();
@@ -153,7 +127,7 @@ public sealed partial class EngineRuntime
             if (c is Behaviour b)
             {
                 if (b.Awoken) b.InvokeHook(static (x, _) => x.OnDestroy(), false);
-                _updateListDirty |= b.InUpdateList;
+                _updateList.Remove(b);
             }
             c.MarkDestroyed();
         }

@@ -14,7 +14,8 @@ public abstract partial class Behaviour : Component
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
-    internal bool InUpdateList;
+    /// <summary>Place in the engine's update walk; -1 while not listed.</summary>
+    internal int UpdateSlot = -1;
     internal int RoutineCount;
 
     /// <summary>True between OnEnable and OnDisable: enabled, on an object active in the hierarchy.</summary>
@@ -93,6 +94,7 @@ public abstract partial class Behaviour : Component
     {
         if (EnabledActive) return;
         EnabledActive = true;
+        EngineRuntime.Current.RefreshUpdate(this);
         InvokeHook(static (b, _) => b.OnEnable(), false);
         if (!Started && !StartQueued && EnabledActive) EngineRuntime.Current.QueueStart(this);
     }
@@ -101,7 +103,14 @@ public abstract partial class Behaviour : Component
     {
         if (!EnabledActive) return;
         EnabledActive = false;
+        EngineRuntime.Current.RefreshUpdate(this);
         InvokeHook(static (b, _) => b.OnDisable(), false);
+    }
+
+    internal override void FlagDestroyRequested()
+    {
+        base.FlagDestroyRequested();
+        EngineRuntime.Current.RefreshUpdate(this);
     }
 
     /// <summary>Calls a hook; an exception is logged with its stack trace and goes no further.</summary>

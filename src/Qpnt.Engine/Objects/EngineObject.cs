@@ -6,7 +6,10 @@ namespace Qpnt.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    internal bool DestroyRequested;
+    /// <summary>Set when Destroy was called; the object goes away at the next destruction point.</summary>
+    internal bool DestroyRequested { get; private set; }
+
+    internal virtual void FlagDestroyRequested() => DestroyRequested = true;
 
     /// <summary>False once the object was destroyed.</summary>
     public bool IsAlive { get; private protected set; } = true;

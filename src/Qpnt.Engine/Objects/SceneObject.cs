@@ -135,8 +135,8 @@ public sealed partial class SceneObject : EngineObject
     /// <summary>Marks every component under this object as being destroyed, so none gets Start or Update again.</summary>
     internal void MarkDestroyRequested()
     {
-        DestroyRequested = true;
-        for (var i = 0; i < _components.Count; i++) _components[i].DestroyRequested = true;
+        FlagDestroyRequested();
+        for (var i = 0; i < _components.Count; i++) _components[i].FlagDestroyRequested();
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyRequested();
     }
