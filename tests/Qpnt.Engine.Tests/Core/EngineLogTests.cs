@@ -1,0 +1,40 @@
+namespace Qpnt.Engine.Tests.Core;
+
+public sealed class EngineLogTests
+{
+    [Fact]
+    public void Lines_from_many_threads_reach_the_file_whole_and_with_their_level()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "qpnt-tests", Guid.NewGuid().ToString("N"), "engine.log");
+        EngineLog.ConsoleEnabled = false;
+        EngineLog.SetLogFile(path);
+        try
+        {
+            var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    if (i % 3 == 0) EngineLog.Error($"t{t} line {i} end");
+                    else if (i % 3 == 1) EngineLog.Warning($"t{t} line {i} end", "net");
+                    else EngineLog.Info($"t{t} line {i} end");
+                }
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+        }
+        finally
+        {
+            EngineLog.SetLogFile(null);
+            EngineLog.ConsoleEnabled = true;
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(8 * 200, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) \[(engine|net)\] t\d line \d+ end$", l));
+        Assert.Contains(lines, l => l.Contains("ERROR [engine] t3 line 0 end"));
+        Assert.Contains(lines, l => l.Contains("WARN  [net] t5 line 1 end"));
+        // Each thread's lines keep their order.
+        var t0 = lines.Where(l => l.Contains(" t0 ")).Select(l => int.Parse(l.Split(' ')[^2])).ToArray();
+        Assert.Equal(Enumerable.Range(0, 200), t0);
+    }
+}
