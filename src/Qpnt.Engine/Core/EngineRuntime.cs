@@ -162,6 +162,7 @@ public sealed partial class EngineRuntime : IDisposable
         finally
         {
             Preferences.Close();
+            AssetBundle.ForgetAll();
             MainThread.Clear();
             HostMessages.Clear();
             MainThread.Unbind();

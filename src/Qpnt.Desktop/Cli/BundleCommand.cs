@@ -1,0 +1,37 @@
+using System.CommandLine;
+using Qpnt.Bundler;
+
+namespace Qpnt.Desktop.Cli;
+
+/// <summary>`qpnt bundle build` and `qpnt bundle publish`.</summary>
+internal static class BundleCommand
+{
+    public static Command Create()
+    {
+        var bundle = new Command("bundle", "Build bundles and publish update trees.");
+        bundle.Subcommands.Add(CreateBuild());
+        bundle.Subcommands.Add(CreatePublish());
+        return bundle;
+    }
+
+    private static Command CreateBuild()
+    {
+        var src = new Argument<string>("SRC") { Description = "The source folder: a folder per bundle." };
+        var output = new Argument<string>("OUT") { Description = "Where the bundles, the manifest bundle ab and files.txt go." };
+        var version = new Option<string?>("--version") { Description = "The version line of files.txt (default: a UTC time stamp)." };
+        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version };
+        command.SetAction(parse => BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error));
+        return command;
+    }
+
+    private static Command CreatePublish()
+    {
+        var output = new Argument<string>("OUT") { Description = "A folder made by `qpnt bundle build`." };
+        var serverRoot = new Argument<string>("SERVER_ROOT") { Description = "The root of the update server's files." };
+        var serverVersion = new Option<long>("--server-version") { Description = "The server resource version N.", Required = true };
+        var test = new Option<bool>("--test") { Description = "Publish to the test tree (Hot/TEST) instead of Hot/MAIN." };
+        var command = new Command("publish", "Lay out an update server tree.") { output, serverRoot, serverVersion, test };
+        command.SetAction(parse => UpdatePublisher.Publish(parse.GetValue(output)!, parse.GetValue(serverRoot)!, parse.GetValue(serverVersion), parse.GetValue(test), Console.Out, Console.Error));
+        return command;
+    }
+}

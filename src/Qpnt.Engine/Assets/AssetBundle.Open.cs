@@ -1,0 +1,105 @@
+using System.IO.Compression;
+
+namespace Qpnt.Engine;
+
+public sealed partial class AssetBundle
+{
+    /// <summary>
+    /// Loads a bundle file. Opening the file, reading its index and preparing its scenes run on a
+    /// worker thread; the operation reports done in a later frame. A missing, truncated or corrupt
+    /// file, or a second bundle of a name already loaded, gives a null bundle and an error text.
+    /// Scenes of the bundle are registered with <see cref="SceneManager"/> before it reports done.
+    /// </summary>
+    public static AssetBundleLoadOperation LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        MainThread.EnsureMainThread();
+        var engine = EngineRuntime.Current;
+        var op = new AssetBundleLoadOperation(path);
+        _ = Task.Run(() =>
+        {
+            AssetBundle? bundle = null;
+            string? error = null;
+            try
+            {
+                bundle = Open(path, engine);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error = Describe(e, path);
+            }
+            MainThread.Post(() => CompleteOpen(op, engine, bundle, error));
+        });
+        return op;
+    }
+
+    private static AssetBundle Open(string path, EngineRuntime engine)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"No bundle file at '{path}'.");
+        // Delete sharing: an update may replace the file while this bundle is loaded.
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.RandomAccess);
+        ZipArchive zip;
+        try
+        {
+            zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        try
+        {
+            var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
+                ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
+            var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+            foreach (var r in index.Assets) CheckRecord(zip, r);
+            var bundle = new AssetBundle(path, zip, index, engine);
+            bundle._scenes = bundle.PrepareScenes();
+            return bundle;
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckRecord(ZipArchive zip, AssetRecord r)
+    {
+        if (zip.GetEntry(r.Entry) is null) throw new InvalidDataException($"The index lists '{r.Entry}' for asset '{r.Name}', but the archive lacks it.");
+        if (r.Data is not null && zip.GetEntry(r.Data) is null) throw new InvalidDataException($"The index lists '{r.Data}' for asset '{r.Name}', but the archive lacks it.");
+        if (r.Kind == AssetKind.SpriteAtlas && r.Data is null) throw new InvalidDataException($"The atlas '{r.Name}' has no description entry.");
+        if (r.Region is not null && r.Data is null) throw new InvalidDataException($"The sprite '{r.Name}' names a region but no atlas description.");
+    }
+
+    private static void CompleteOpen(AssetBundleLoadOperation op, EngineRuntime engine, AssetBundle? bundle, string? error)
+    {
+        if (EngineRuntime.CurrentOrNull != engine)
+        {
+            bundle?.Close(); // The engine that asked is gone; nobody will see this load.
+            return;
+        }
+        if (bundle is not null && FindLoaded(bundle.Name) is { } other)
+        {
+            error = $"The bundle '{bundle.Name}' is already loaded from '{other.FilePath}'; unload it before loading '{op.Path}'.";
+            bundle.Close();
+            bundle = null;
+        }
+        if (bundle is not null)
+        {
+            lock (RegistryGate) Loaded.Add(bundle);
+            BundleScene.RegisterAll(bundle, bundle._scenes);
+        }
+        op.Complete(bundle, error);
+    }
+
+    private static string Describe(Exception e, string path) => e switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => $"No bundle file at '{path}'.",
+        InvalidDataException => $"'{path}' is not a readable bundle: {e.Message}",
+        EndOfStreamException => $"'{path}' is not a readable bundle: it ends early.",
+        UnauthorizedAccessException or IOException => $"'{path}' could not be read: {e.Message}",
+        _ => $"'{path}' could not be loaded: {e.GetType().Name}: {e.Message}",
+    };
+}
