@@ -1,0 +1,2 @@
+global using Qpnt.Engine;
+global using Qpnt.Shell.Tests.Support;
