@@ -40,6 +40,9 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Services of a windowed platform; all null when headless.</summary>
     public PlatformServices Services { get; } = new();
 
+    /// <summary>What the render phase of the last frame drew, for the platform to put on screen.</summary>
+    public DrawList DrawList { get; } = new();
+
     /// <summary>The phase the current frame is in; <see cref="FramePhase.Idle"/> between frames.</summary>
     public FramePhase Phase { get; private set; }
 
@@ -60,11 +63,12 @@ public sealed partial class EngineRuntime : IDisposable
     /// <item>clock advanced by the platform's delta;</item>
     /// <item>inbox: host messages, then work posted to the main thread (await continuations);</item>
     /// <item>Start of behaviours enabled since the last Start phase;</item>
-    /// <item>Update of every enabled behaviour, in the order they started;</item>
+    /// <item>input injected since the last frame is latched and the UI event system handles it
+    /// (pointer, key and text events), then Update of every enabled behaviour, in the order they started;</item>
     /// <item>routines whose waits are over;</item>
     /// <item>destruction point: objects and components destroyed during the frame go away;</item>
     /// <item>scene activation of asynchronous loads that are allowed to activate;</item>
-    /// <item>layout and rendering by the platform;</item>
+    /// <item>UI layout and the frame's <see cref="DrawList"/>, then rendering by the platform;</item>
     /// <item>routines waiting for the end of the frame.</item>
     /// </list>
     /// An exception from a hook or a routine is logged and ends only that call or routine.
@@ -88,6 +92,7 @@ public sealed partial class EngineRuntime : IDisposable
             RunStartPhase();
 
             Phase = FramePhase.Update;
+            RunUIInput();
             RunUpdatePhase();
 
             Phase = FramePhase.Routines;
@@ -100,6 +105,7 @@ public sealed partial class EngineRuntime : IDisposable
             Scenes.ActivatePendingLoads();
 
             Phase = FramePhase.Render;
+            RunUILayoutAndDraw();
             try
             {
                 Platform.RenderFrame(this);

@@ -45,4 +45,31 @@ public sealed class DrawList
         }
         _commands.Add(new DrawCommand { Texture = texture, Material = material, Stencil = stencil, FirstVertex = first, VertexCount = 4 });
     }
+
+    /// <summary>
+    /// Reserves <paramref name="quadCount"/> quads of one texture, material and stencil (joining the
+    /// last command when they match) and returns their vertices for the caller to fill in place:
+    /// the UI writes whole meshes this way without a per-quad call.
+    /// </summary>
+    public Span<UIVertex> AppendQuads(int quadCount, Texture2D? texture, Material? material, in StencilState stencil)
+    {
+        if (quadCount <= 0) return Span<UIVertex>.Empty;
+        var count = quadCount * 4;
+        if (VertexCount + count > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, VertexCount + count));
+        var first = VertexCount;
+        VertexCount += count;
+        var last = _commands.Count - 1;
+        if (last >= 0)
+        {
+            var c = _commands[last];
+            if (c.Texture == texture && c.Material == material && c.Stencil == stencil && c.FirstVertex + c.VertexCount == first)
+            {
+                c.VertexCount += count;
+                _commands[last] = c;
+                return _vertices.AsSpan(first, count);
+            }
+        }
+        _commands.Add(new DrawCommand { Texture = texture, Material = material, Stencil = stencil, FirstVertex = first, VertexCount = count });
+        return _vertices.AsSpan(first, count);
+    }
 }

@@ -1,0 +1,9 @@
+namespace Qpnt.Engine;
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines that do not fit the height whole are left out.</summary>
+    Truncate,
+    /// <summary>Every line is laid out, past the rectangle if need be.</summary>
+    Overflow,
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Qpnt.Engine;
+
+/// <summary>
+/// An orthographic camera looking down −z at the plane of its position: it shows
+/// 2 × <see cref="OrthographicSize"/> world units from the bottom to the top of the screen.
+/// Screen points are pixels with the origin at the bottom-left corner.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static readonly List<Camera> EnabledCameras = new();
+    private float _size = 5f;
+
+    /// <summary>Half the height of the view in world units.</summary>
+    public float OrthographicSize
+    {
+        get => _size;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The orthographic size must be a positive number.");
+            _size = value;
+        }
+    }
+
+    /// <summary>The first enabled camera, as game code means "the main camera"; null when there is none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            EnabledCameras.RemoveAll(static c => !c.IsAlive || c.Engine != EngineRuntime.CurrentOrNull);
+            return EnabledCameras.Count > 0 ? EnabledCameras[0] : null;
+        }
+    }
+
+    private EngineRuntime? Engine { get; set; }
+
+    public int PixelWidth => UIScreen.Width;
+
+    public int PixelHeight => UIScreen.Height;
+
+    /// <summary>World units per screen pixel.</summary>
+    public float UnitsPerPixel => 2f * _size / PixelHeight;
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var c = Transform.Position;
+        var k = 1f / UnitsPerPixel;
+        return new Vector3((world.X - c.X) * k + PixelWidth / 2f, (world.Y - c.Y) * k + PixelHeight / 2f, world.Z - c.Z);
+    }
+
+    /// <summary>The world point under a screen point; z of the result is the camera's z plus <paramref name="screen"/>.Z.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var c = Transform.Position;
+        var u = UnitsPerPixel;
+        return new Vector3((screen.X - PixelWidth / 2f) * u + c.X, (screen.Y - PixelHeight / 2f) * u + c.Y, c.Z + screen.Z);
+    }
+
+    /// <summary>World x/y to screen pixels (bottom-left origin) as one affine map.</summary>
+    internal Matrix3x2 WorldToScreenMatrix()
+    {
+        var c = Transform.Position;
+        var k = 1f / UnitsPerPixel;
+        return new Matrix3x2(k, 0, 0, k, PixelWidth / 2f - c.X * k, PixelHeight / 2f - c.Y * k);
+    }
+
+    protected internal override void OnEnable()
+    {
+        Engine = EngineRuntime.Current;
+        if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this);
+    }
+
+    protected internal override void OnDisable() => EnabledCameras.Remove(this);
+}

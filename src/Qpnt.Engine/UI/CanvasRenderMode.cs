@@ -1,0 +1,9 @@
+namespace Qpnt.Engine;
+
+public enum CanvasRenderMode
+{
+    /// <summary>Drawn over everything; world space is screen pixels (origin bottom-left).</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Placed in front of <see cref="Canvas.WorldCamera"/> so that it fills its view.</summary>
+    ScreenSpaceCamera,
+}

@@ -1,0 +1,7 @@
+namespace Qpnt.Engine;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

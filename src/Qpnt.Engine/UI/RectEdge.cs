@@ -1,0 +1,9 @@
+namespace Qpnt.Engine;
+
+public enum RectEdge
+{
+    Left,
+    Right,
+    Top,
+    Bottom,
+}

@@ -1,0 +1,13 @@
+namespace Qpnt.Engine;
+
+/// <summary>Raises <see cref="OnClick"/> when pressed and released on it without a drag.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        OnClick.Invoke();
+    }
+}

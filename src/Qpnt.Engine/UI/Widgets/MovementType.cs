@@ -1,0 +1,11 @@
+namespace Qpnt.Engine;
+
+public enum MovementType
+{
+    /// <summary>The content moves freely.</summary>
+    Unrestricted,
+    /// <summary>The content may be pulled past its edges and springs back.</summary>
+    Elastic,
+    /// <summary>The content stops at its edges.</summary>
+    Clamped,
+}

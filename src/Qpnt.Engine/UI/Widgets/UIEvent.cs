@@ -1,0 +1,31 @@
+namespace Qpnt.Engine;
+
+/// <summary>A list of callbacks a widget raises (a click, a value change). A callback that throws is logged; the rest still run.</summary>
+public class UIEvent
+{
+    private readonly List<Action> _listeners = new();
+
+    public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public int ListenerCount => _listeners.Count;
+
+    public void Invoke()
+    {
+        // A copy: listeners may add or remove listeners while the event runs.
+        foreach (var l in _listeners.ToArray())
+        {
+            try
+            {
+                l();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, "ui");
+            }
+        }
+    }
+}
