@@ -10,9 +10,12 @@ bootstrap:
 build: bootstrap
 	$(DOTNET) build Qpnt.sln -c $(CONFIG) --no-restore --nologo -v q
 
-# Starts the sample game. Until the window exists: the headless loop for a few seconds.
+QPNT = $(DOTNET) src/Qpnt.Desktop/bin/$(CONFIG)/net10.0/qpnt.dll
+
+# Starts the sample game in a window; without a display, the same frames headless for a few seconds.
 run: build
-	$(DOTNET) src/Qpnt.Desktop/bin/$(CONFIG)/net10.0/qpnt.dll run --headless --fps 60 --frames 240
+	@if [ -n "$$DISPLAY" ]; then $(QPNT) run; \
+	else echo "make run: no DISPLAY, running headless for 4 seconds"; $(QPNT) run --headless --fps 60 --frames 240; fi
 
 # Long soak and fuzz runs read QPNT_SOAK_SIZE; the default keeps `make test` short.
 test: build

@@ -1,22 +1,20 @@
-using Qpnt.Engine;
-
 namespace Qpnt.Desktop.Running;
 
 /// <summary>Ctrl+C ends the run after the current frame instead of killing the process mid-frame.</summary>
 internal sealed class ConsoleStop : IDisposable
 {
-    private readonly HeadlessPlatform _platform;
+    private readonly Action _stop;
 
-    public ConsoleStop(HeadlessPlatform platform)
+    public ConsoleStop(Action stop)
     {
-        _platform = platform;
+        _stop = stop;
         Console.CancelKeyPress += OnCancel;
     }
 
     private void OnCancel(object? sender, ConsoleCancelEventArgs e)
     {
         e.Cancel = true;
-        _platform.QuitRequested = true;
+        _stop();
     }
 
     public void Dispose() => Console.CancelKeyPress -= OnCancel;
