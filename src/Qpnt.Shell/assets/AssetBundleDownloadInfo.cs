@@ -1,0 +1,136 @@
+using System.Collections;
+using Qpnt.Engine;
+
+namespace Manager;
+
+/// <summary>
+/// One pending load of one bundle in the <see cref="AssetBundleDownload"/> queue: its requesters'
+/// callbacks, the bundles it waits for, and the file load once started. The file load runs as a
+/// routine of the resource manager's component.
+/// </summary>
+public sealed class AssetBundleDownloadInfo
+{
+    /// <summary>
+    /// The bundle root, joined to a bundle name by plain concatenation, so it ends with "/". Set by
+    /// the boot (the host's game folder) and the local version check; empty at start, and then the
+    /// first load makes it the packaged root <see cref="AppConst.StreamingAssetsABPath"/>.
+    /// </summary>
+    public static string AB_PATH = "";
+
+    /// <summary>The name as requested, also the file name below the root; may hold "/".</summary>
+    public readonly string bundlename;
+
+    /// <summary>The requesters' callbacks in request order; an entry is null for a load started only as a dependency.</summary>
+    public List<Action<object?, string>?> callback = new();
+
+    /// <summary>Bundles that must all be loaded before this one starts; null for a dependency load and while no manifest is set.</summary>
+    public readonly string[]? dependencies;
+
+    /// <summary>The loaded bundle, once the file load succeeded.</summary>
+    public AssetBundle? Bundle;
+
+    /// <summary>The file load has been started.</summary>
+    public bool isDownloading;
+
+    /// <summary>The file load finished without a bundle, or a bundle it waits for failed.</summary>
+    public bool bLoadError;
+
+    private AssetBundleLoadOperation? _operation;
+    private bool _abandoned;
+
+    public AssetBundleDownloadInfo(string _bundlename, string[]? _dependencies, Action<object?, string>? funcCallback)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(_bundlename);
+        bundlename = _bundlename;
+        dependencies = _dependencies;
+        callback.Add(funcCallback);
+    }
+
+    /// <summary>
+    /// Starts the file load under the resource manager's component. An updated-bundle root that
+    /// lacks this file reads the packaged copy instead; a host-given root has no fallback.
+    /// </summary>
+    public void StartLoad()
+    {
+        isDownloading = true;
+        var host = ResourceManager.Instance;
+        if (string.IsNullOrEmpty(AB_PATH)) AB_PATH = AppConst.StreamingAssetsABPath ?? "";
+        if (AB_PATH.Length == 0 || host is null || !host.SceneObject.ActiveInHierarchy)
+        {
+            // Without a root or a live manager no load can run; fail it rather than leave it pending.
+            Loger.Error(AB_PATH.Length == 0
+                ? "load asset:" + bundlename + " has no bundle root: AppConst.InitPath() has not run and AB_PATH is empty"
+                : "load asset:" + bundlename + " needs an active ResourceManager to run its load");
+            bLoadError = true;
+            return;
+        }
+        var path = AB_PATH + bundlename;
+        if (AB_PATH == AppConst.PersistentDataABPath && !File.Exists(path)) path = AppConst.StreamingAssetsABPath + bundlename;
+        Loger.Debug("load asset:" + path);
+        host.StartRoutine(Load(path));
+    }
+
+    private IEnumerator Load(string path)
+    {
+        var op = AssetBundle.LoadFromFileAsync(path);
+        _operation = op;
+        yield return op;
+        if (_abandoned) yield break;
+        Bundle = op.Bundle;
+        if (Bundle is not null) yield break;
+        Loger.Error("AssetBundle.LoadFromFileAsync Error:" + path);
+        if (op.Error is not null) Loger.Debug(op.Error);
+        bLoadError = true;
+    }
+
+    /// <summary>
+    /// The queue was dropped: a bundle this load has made, or will make, is unloaded, since nobody
+    /// owns it and the engine would refuse the next load of its name.
+    /// </summary>
+    internal void Abandon()
+    {
+        _abandoned = true;
+        callback.Clear();
+        Bundle?.Unload(true);
+        Bundle = null;
+        // Also when done but not yet seen by the routine: a handler added late runs at once.
+        if (_operation is { } op) op.Completed += o => ((AssetBundleLoadOperation)o).Bundle?.Unload(true);
+    }
+
+    /// <summary>Hands the result to every requester, in request order; true when the bundle loaded.</summary>
+    public bool OnDone(AssetBundleDownload download)
+    {
+        ArgumentNullException.ThrowIfNull(download);
+        var callbacks = callback;
+        callback = new List<Action<object?, string>?>();
+        if (Bundle is not null)
+        {
+            download.RemoveCacheBundle(bundlename);
+            download.AddAssetBundle(bundlename, Bundle);
+            Call(callbacks, Bundle, "");
+            return true;
+        }
+        Loger.Warning("load bundle:" + bundlename + " error, => ");
+        Call(callbacks, null, "error");
+        return false;
+    }
+
+    public void OnDestory() => callback.Clear();
+
+    // A requester that throws must not keep the later ones from their answer.
+    private static void Call(List<Action<object?, string>?> callbacks, object? bundle, string error)
+    {
+        foreach (var c in callbacks)
+        {
+            if (c is null) continue;
+            try
+            {
+                c(bundle, error);
+            }
+            catch (Exception e)
+            {
+                Loger.Exception(e);
+            }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Manager;
+
+/// <summary>
+/// What every shell manager offers: <see cref="Init"/> prepares it for a run, <see cref="Clear"/>
+/// gives up what it holds. The boot calls each manager directly; nothing goes through this type.
+/// </summary>
+public interface IManager
+{
+    void Init();
+
+    void Clear();
+}
