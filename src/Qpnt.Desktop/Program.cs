@@ -1,3 +1,11 @@
 using Qpnt.Desktop.Cli;
 
-return QpntCommandLine.Build().Parse(args).Invoke();
+var parse = QpntCommandLine.Build().Parse(args);
+// A wrong option or argument: one clear line and exit code 2, not the whole help text.
+if (parse.Errors.Count > 0)
+{
+    var message = string.Join(' ', parse.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
+    Console.Error.WriteLine($"qpnt: error: {message} (see qpnt --help)");
+    return 2;
+}
+return parse.Invoke();

@@ -1,16 +1,17 @@
-using Qpnt.Engine.Raylib;
 using StbImageSharp;
 
 namespace Qpnt.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowRunTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qpnt-desktop-tests", Guid.NewGuid().ToString("N"));
-    private readonly VirtualDisplay _display = VirtualDisplay.Ensure();
+    private readonly SharedDisplay _display;
+
+    public WindowRunTests(SharedDisplay display) => _display = display;
 
     public void Dispose()
     {
-        _display.Dispose();
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 

@@ -16,9 +16,9 @@ internal static class RunCommand
         var log = new Option<string?>("--log") { Description = "Also write the log to this file." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at --at-frame, then quit." };
         var atFrame = new Option<long>("--at-frame") { Description = "Frame of the screenshot.", DefaultValueFactory = _ => 1 };
-        var host = new Option<string>("--host") { Description = "desktop or stdio.", DefaultValueFactory = _ => "desktop" };
+        var host = new Option<string>("--host") { Description = "The host application: desktop (built in) or stdio (JSON lines on standard input and output; docs/host-protocol.md).", DefaultValueFactory = _ => "desktop" };
         host.AcceptOnlyFromAmong("desktop", "stdio");
-        var editor = new Option<bool>("--editor") { Description = "Start without a host, from the data folder's bundles." };
+        var editor = new Option<bool>("--editor") { Description = "Start without a gameinit, from the data folder's bundles (DATA/qpnt/ab)." };
         var watch = new Option<string?>("--watch") { Description = "Rebuild and restart the game when GAME_SRC changes." };
 
         var command = new Command("run", "Start a game.") { gameDir, headless, frames, fps, size, data, log, screenshot, atFrame, host, editor, watch };

@@ -1,3 +1,4 @@
+using Qpnt.Desktop.Hosting;
 using Qpnt.Engine;
 using Qpnt.Engine.Raylib;
 
@@ -11,6 +12,10 @@ internal static class DesktopRunner
         if (options.Fps is < 1 or > 1000) return Fail($"--fps must be from 1 to 1000 (got {options.Fps}).");
         if (options.Frames < 0) return Fail($"--frames must be 0 or more (got {options.Frames}).");
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
+        // Accepted by the command line, not built yet: refused rather than silently ignored.
+        if (options.Watch is not null) return Fail("--watch is not available yet.");
+
+        if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
 
         EngineSettings settings;
         try
@@ -23,21 +28,28 @@ internal static class DesktopRunner
         }
 
         if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
-        return options.Headless ? RunHeadless(options, settings) : RunWindow(options, settings);
+        try
+        {
+            return options.Headless ? RunHeadless(options, settings, game) : RunWindow(options, settings, game);
+        }
+        catch (Exception e) when (e is SettingsException or IOException)
+        {
+            return Fail(e.Message);
+        }
     }
 
-    private static int RunHeadless(RunOptions options, EngineSettings settings)
+    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game)
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
-        Start();
+        using var host = Start(options, settings, game, window: false);
         HeadlessLoop.Run(engine, options);
         engine.Shutdown();
         return 0;
     }
 
-    private static int RunWindow(RunOptions options, EngineSettings settings)
+    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game)
     {
         RaylibPlatform platform;
         try
@@ -56,11 +68,12 @@ internal static class DesktopRunner
         }
         using (platform)
         {
-            using var engine = new EngineRuntime(platform, settings with { ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight });
+            settings = settings with { ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight };
+            using var engine = new EngineRuntime(platform, settings);
             platform.Attach(engine);
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
-            Start();
+            using var host = Start(options, settings, game, window: true);
             for (long n = 0; !engine.IsQuitting && !quit && (options.Frames == 0 || n < options.Frames); n++)
                 engine.RunFrame();
             engine.Shutdown();
@@ -68,11 +81,27 @@ internal static class DesktopRunner
         return 0;
     }
 
-    /// <summary>What runs until the start scene and the game arrive: the welcome scene.</summary>
-    private static void Start()
+    /// <summary>
+    /// With a game (or --editor, or a stdio host): the host application, then the start scene. Without one: the
+    /// welcome scene, which shows the shell runs. The host is disposed after the last frame.
+    /// </summary>
+    private static IDisposable? Start(RunOptions options, EngineSettings settings, GameFolder? game, bool window)
     {
-        WelcomeScene.Register();
-        SceneManager.LoadScene(WelcomeScene.SceneName);
+        // A stdio host names the game itself in its "gameinit".
+        if (game is null && !options.Editor && options.Host != "stdio")
+        {
+            WelcomeScene.Register();
+            SceneManager.LoadScene(WelcomeScene.SceneName);
+            return null;
+        }
+        var names = new EntranceNames();
+        var host = HostSetup.Install(options, settings, game?.Path, names, window);
+        GameEntrance.EditorRun = options.Editor;
+        EntranceScene.Register(names);
+        // Listening before the first load, so that load counts as the first.
+        var reentry = host is DesktopHost desktop ? EntranceScene.OnReentered(desktop.StartSceneEntered) : null;
+        SceneManager.LoadScene(EntranceScene.SceneName);
+        return new HostLease(host, reentry);
     }
 
     /// <summary>One clear line on standard error and a non-zero exit.</summary>

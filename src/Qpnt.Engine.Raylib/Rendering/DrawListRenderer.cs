@@ -6,11 +6,19 @@ namespace Qpnt.Engine.Raylib;
 /// Draws a <see cref="DrawList"/> in command order through Raylib's batch (rlgl quads): one
 /// texture bind per command, and the batch flushed before every stencil or colour-mask change so
 /// that quads queued under one state are not drawn under the next. Materials' shaders are not
-/// applied yet: every command uses Raylib's default shader (texture times vertex colour).
+/// applied yet: every command uses Raylib's default shader (texture times vertex colour), with
+/// one exception: the emoji shader (<see cref="EmojiShader"/>), which samples its atlas at the
+/// second texture coordinate in its own colours (the text's alpha only), is drawn by binding the
+/// atlas for those quads and using that coordinate: the same result without a shader of its own.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
     private const int Quads = 0x0007;
+
+    /// <summary>The shader name of emoji materials; their atlas is the texture property <see cref="EmojiAtlas"/>.</summary>
+    public const string EmojiShader = "UI/Emoji";
+
+    public const string EmojiAtlas = "_EmojiTex";
 
     public TextureCache Textures { get; } = new();
 
@@ -39,17 +47,37 @@ internal sealed class DrawListRenderer : IDisposable
                 StencilStage.Apply(command.Stencil);
                 stencil = command.Stencil;
             }
-            Rlgl.SetTexture(command.Texture is null ? white : Textures.Get(command.Texture));
-            Rlgl.Begin(Quads);
+            var texture = command.Texture is null ? white : Textures.Get(command.Texture);
             var end = command.FirstVertex + command.VertexCount;
-            for (var i = command.FirstVertex; i < end; i++)
+            var atlas = command.Material is { ShaderName: EmojiShader } m && m.GetTexture(EmojiAtlas) is { } a ? Textures.Get(a) : 0u;
+            if (atlas == 0)
             {
-                ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                Rlgl.SetTexture(texture);
+                Rlgl.Begin(Quads);
+                for (var i = command.FirstVertex; i < end; i++) Emit(vertices[i], vertices[i].Uv0);
+                Rlgl.End();
+                continue;
             }
-            Rlgl.End();
+            // Quads with a second coordinate are emoji from the atlas; the rest are glyphs.
+            for (var q = command.FirstVertex; q + 3 < end; q += 4)
+            {
+                var emoji = vertices[q].Uv1 != System.Numerics.Vector2.Zero;
+                Rlgl.SetTexture(emoji ? atlas : texture);
+                Rlgl.Begin(Quads);
+                for (var i = q; i < q + 4; i++)
+                {
+                    if (!emoji)
+                    {
+                        Emit(vertices[i], vertices[i].Uv0);
+                        continue;
+                    }
+                    // Emoji keep their own colours; only the text's alpha fades them.
+                    var v = vertices[i];
+                    v.Color = new Color32(255, 255, 255, v.Color.A);
+                    Emit(v, v.Uv1);
+                }
+                Rlgl.End();
+            }
         }
 
         Rlgl.SetTexture(0);
@@ -57,6 +85,13 @@ internal sealed class DrawListRenderer : IDisposable
         StencilStage.EndFrame();
         Rlgl.EnableBackfaceCulling();
         Textures.EndFrame();
+    }
+
+    private static void Emit(in UIVertex v, System.Numerics.Vector2 uv)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     public void Dispose() => Textures.Dispose();

@@ -49,7 +49,8 @@ public sealed partial class EngineRuntime
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
             Type.EmptyTypes);
         var overrides = method is not null && method.DeclaringType != typeof(Behaviour);
-        (overrides ? _typesWithUpdate : _typesWithoutUpdate).Add(type);
+        // A game type of an unloadable code domain is not cached: the set would keep the domain loaded.
+        if (!type.Assembly.IsCollectible) (overrides ? _typesWithUpdate : _typesWithoutUpdate).Add(type);
         return overrides;
     }
 

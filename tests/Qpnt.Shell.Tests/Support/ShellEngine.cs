@@ -10,7 +10,8 @@ public sealed class ShellEngine : IDisposable
 {
     private readonly List<LogEntry> _log = new();
 
-    public ShellEngine(float delta = 0.25f, bool withScheduler = true)
+    /// <param name="configure">Changes to the engine's settings (screen size, safe area) made before it starts.</param>
+    public ShellEngine(float delta = 0.25f, bool withScheduler = true, Func<EngineSettings, EngineSettings>? configure = null)
     {
         Root = Path.Combine(Path.GetTempPath(), "qpnt-shell-tests", Guid.NewGuid().ToString("N"));
         Platform = new HeadlessPlatform(delta);
@@ -19,12 +20,13 @@ public sealed class ShellEngine : IDisposable
         da_update.TimeScale = 1f;
         da_update.TotalTime = 0f;
         Loger.isDebug = true;
-        Runtime = new EngineRuntime(Platform, EngineSettings.Defaults() with
+        var settings = EngineSettings.Defaults() with
         {
             PersistentDataPath = Path.Combine(Root, "persistent"),
             StreamingAssetsPath = Path.Combine(Root, "streaming"),
             DataPath = Path.Combine(Root, "data"),
-        });
+        };
+        Runtime = new EngineRuntime(Platform, configure?.Invoke(settings) ?? settings);
         if (withScheduler) Scheduler = new SceneObject("da_update").AddComponent<da_update>();
     }
 

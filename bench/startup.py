@@ -1,0 +1,85 @@
+#!/usr/bin/env python3
+"""Start-up time of `qpnt run`, timed on whole processes.
+
+From process start to the sample game's first log line ("[game] HotFixProject started"):
+headless against the floor (`dotnet` running an empty console program), and with a window against
+headless. Targets: headless within 3x the floor; the window at most 300 ms more than headless.
+Usage: bench/startup.py [RUNS]   (needs a Release build: `dotnet build src/Qpnt.Desktop -c Release`;
+the window run needs DISPLAY, or Xvfb on the PATH).
+"""
+import os, shutil, statistics, subprocess, sys, tempfile, time
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
+MARK = "[game] HotFixProject started"
+
+
+def until_line(cmd, mark, env=None):
+    """Seconds from spawning cmd until a line of its standard output contains mark (then it is killed)."""
+    start = time.perf_counter()
+    p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True, env=env)
+    try:
+        for line in p.stdout:
+            if mark in line:
+                return time.perf_counter() - start
+        raise SystemExit(f"'{mark}' never came from: {' '.join(cmd)}")
+    finally:
+        p.kill()
+        p.wait()
+
+
+def empty_program(work):
+    """An empty console program built once: the cost of starting dotnet at all."""
+    src = os.path.join(work, "empty")
+    os.makedirs(src)
+    with open(os.path.join(src, "empty.csproj"), "w") as f:
+        f.write('<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType>'
+                '<TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>')
+    with open(os.path.join(src, "Program.cs"), "w") as f:
+        f.write('System.Console.WriteLine("empty ready");\n')
+    # Outside the repository, so its Directory.Build.props does not apply.
+    subprocess.run(["dotnet", "build", src, "-c", "Release", "-o", os.path.join(work, "empty-out"), "-nologo", "-v", "q"],
+                   check=True, stdout=subprocess.DEVNULL)
+    return os.path.join(work, "empty-out", "empty.dll")
+
+
+def median_ms(runs, measure):
+    measure()  # warm the file cache
+    return statistics.median(measure() for _ in range(runs)) * 1000
+
+
+def main():
+    runs = int(sys.argv[1]) if len(sys.argv) > 1 else 5
+    if not os.path.exists(QPNT):
+        raise SystemExit(f"{QPNT} is missing: run `dotnet build src/Qpnt.Desktop -c Release` first.")
+    work = tempfile.mkdtemp(prefix="qpnt-bench-")
+    try:
+        empty = empty_program(work)
+        data = os.path.join(work, "data")
+        floor = median_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"))
+        headless = median_ms(runs, lambda: until_line(["dotnet", QPNT, "run", "--headless", "--data", data], MARK))
+        print(f"floor (empty dotnet program): {floor:7.0f} ms")
+        print(f"qpnt run --headless:          {headless:7.0f} ms  ({headless / floor:.2f}x the floor; target <= 3x)")
+        window_cmd = ["dotnet", QPNT, "run", "--size", "375x667", "--data", data]
+        env, server = dict(os.environ), None
+        if not env.get("DISPLAY"):
+            if shutil.which("Xvfb") is None:
+                print("window run skipped: no DISPLAY and no Xvfb")
+                return
+            # One virtual display for all window runs, started before the clock runs.
+            server = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1024x1400x24", "-nolisten", "tcp"],
+                                      stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+            env["DISPLAY"] = ":" + server.stdout.readline().strip()
+        try:
+            window = median_ms(runs, lambda: until_line(window_cmd, MARK, env))
+        finally:
+            if server is not None:
+                server.kill()
+                server.wait()
+        print(f"qpnt run (window):            {window:7.0f} ms  (+{window - headless:.0f} ms over headless; target <= 300 ms)")
+    finally:
+        shutil.rmtree(work, ignore_errors=True)
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Text.Json;
+using Qpnt.Engine;
+
+namespace Qpnt.Desktop.Hosting;
+
+/// <summary>
+/// The host application of a desktop run, answering the shell as a phone host does: the start
+/// handshake (preferences, then "gameinit"), the mirrored preferences in SQLite, system facts,
+/// permissions, the native text input and the shell's log texts. Runs on the main thread.
+/// </summary>
+internal sealed class DesktopHost : IShellHost
+{
+    public const string Channel = "desktop-host";
+    private const string PrefsKey = "playerprefs";
+
+    private readonly GameChannel _game;
+    private readonly HostPrefsStore _prefs;
+    private readonly HostFacts _facts;
+    private readonly PermissionSettings _permissions;
+    private readonly ITextEntry _textEntry;
+    private readonly GrpcRelay _relay;
+
+    public DesktopHost(GameChannel game, HostPrefsStore prefs, HostFacts facts, PermissionSettings permissions, ITextEntry textEntry,
+        GrpcRelay? relay = null)
+    {
+        _game = game;
+        _prefs = prefs;
+        _facts = facts;
+        _permissions = permissions;
+        _textEntry = textEntry;
+        _relay = relay ?? new GrpcRelay();
+    }
+
+    public void Receive(string key, string method, IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
+        if (key == "log")
+        {
+            EngineLog.Info("[native log] " + method, Channel);
+            return;
+        }
+        if (key.Equals("grpc", StringComparison.OrdinalIgnoreCase))
+        {
+            // The map carries the player's token among its headers: only the method reaches the log.
+            EngineLog.Info($"received grpc/{method}", Channel);
+            _relay.Relay(method, map, _game.Send);
+            return;
+        }
+        EngineLog.Info($"received {key}/{method}{Describe(map)}", Channel);
+        switch (key.ToLowerInvariant())
+        {
+            case "native" when method == "start":
+                SendInit();
+                SendGameInit();
+                break;
+            case PrefsKey:
+                ApplyPref(method, map);
+                break;
+            case "sysinfo":
+                SendSysInfo();
+                break;
+            case "permission":
+                AnswerPermission(method, map);
+                break;
+            case "da_input" when method == "enableinput":
+                _textEntry.Show(map);
+                break;
+            default:
+                EngineLog.Warning($"{key}/{method} is not served by the desktop host; ignored.", Channel);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _relay.Dispose();
+        _prefs.Dispose();
+    }
+
+    /// <summary>
+    /// The start scene was entered again (game code went back to it): its fresh entry component
+    /// waits for "gameinit", and the bridge, which survived, sends no second "start"; so the host
+    /// starts the game again, as a phone host does when the player reopens it.
+    /// </summary>
+    public void StartSceneEntered()
+    {
+        EngineLog.Info("the start scene was entered again: gameinit once more.", Channel);
+        SendGameInit();
+    }
+
+    /// <summary>Every stored preference under its prefixed name; a float always with a fraction, so the shell reads it back as a float.</summary>
+    private void SendInit() => _game.Send(PrefsKey, w =>
+    {
+        w.WriteString("method", "init");
+        foreach (var p in _prefs.All)
+        {
+            switch (p.Kind)
+            {
+                case HostPrefKind.Int:
+                    w.WriteNumber(p.Name, p.Int);
+                    break;
+                case HostPrefKind.Float:
+                    w.WritePropertyName(p.Name);
+                    w.WriteRawValue(FloatText(p.Float));
+                    break;
+                default:
+                    w.WriteString(p.Name, p.Text);
+                    break;
+            }
+        }
+    });
+
+    internal static string FloatText(double value)
+    {
+        var text = ((float)value).ToString("R", CultureInfo.InvariantCulture);
+        return text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+    }
+
+    private void SendGameInit()
+    {
+        if (_facts.GameDir is not { } dir)
+        {
+            EngineLog.Info("no game folder for this run (--editor): no gameinit.", Channel);
+            return;
+        }
+        _game.Send("gamemgr", w =>
+        {
+            w.WriteString("method", "gameinit");
+            w.WriteString("path", dir);
+            w.WriteString("screen_width", _facts.ScreenWidth.ToString(CultureInfo.InvariantCulture));
+            w.WriteString("screen_height", _facts.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+            if (_facts.SafeArea is { } safe && _facts.ScreenHeight > 0)
+            {
+                var top = (_facts.ScreenHeight - safe.YMax) / _facts.ScreenHeight;
+                w.WriteString("bscreen_height", top.ToString("0.####", CultureInfo.InvariantCulture));
+            }
+        });
+    }
+
+    private void ApplyPref(string method, IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
+        string? Get(string name) => map.FirstOrDefault(e => e.Key == name).Value;
+        switch (method)
+        {
+            case "save":
+                _prefs.Save();
+                EngineLog.Info("playerprefs saved to " + _prefs.FilePath, Channel);
+                return;
+            case "deleteall":
+                _prefs.DeleteAll();
+                return;
+        }
+        if (Get("key") is not { } name)
+        {
+            EngineLog.Warning($"playerprefs/{method} without a \"key\"; ignored.", Channel);
+            return;
+        }
+        if (method == "deletekey") _prefs.Delete(name);
+        else if (!_prefs.TrySet(method, name, Get("value"), out var problem))
+            EngineLog.Warning($"playerprefs/{method} for '{name}' ignored: {problem}.", Channel);
+    }
+
+    /// <summary>"local": the region of the system culture; "timeZone": the offset from UTC in hours, as text.</summary>
+    private void SendSysInfo() => _game.Send("sysInfo", w =>
+    {
+        w.WriteString("method", "sysInfo");
+        w.WriteString("local", Region());
+        w.WriteString("timeZone", TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow).TotalHours.ToString("0.##", CultureInfo.InvariantCulture));
+    });
+
+    private static string Region()
+    {
+        try
+        {
+            return new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName;
+        }
+        catch (ArgumentException)
+        {
+            // The invariant culture (no LANG) names no region.
+            return "";
+        }
+    }
+
+    /// <summary>The permissions named by the method (or the map's "permission"), comma-separated, with their results.</summary>
+    private void AnswerPermission(string method, IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
+        var asked = map.FirstOrDefault(e => e.Key == "permission").Value ?? method;
+        var names = asked.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        _game.Send("permission", w =>
+        {
+            w.WriteStartArray("permission");
+            foreach (var n in names) w.WriteStringValue(n);
+            w.WriteEndArray();
+            w.WriteStartArray("result");
+            foreach (var n in names) w.WriteNumberValue(_permissions.ResultOf(n));
+            w.WriteEndArray();
+        });
+    }
+
+    private static string Describe(IReadOnlyList<KeyValuePair<string, string?>> map) =>
+        map.Count == 0 ? "" : " " + JsonSerializer.Serialize(map.ToDictionary(e => e.Key, e => e.Value));
+}

@@ -1,0 +1,184 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Qpnt.Desktop.Hosting;
+
+/// <summary>
+/// The host side of the mirrored preferences, kept in SQLite under the data folder as a phone
+/// host keeps them in its own storage. Changes apply in memory in the order received and reach
+/// the file at each "save", in one transaction, so a killed process loses at most what followed
+/// the last save. Values only ever travel as SQL parameters.
+/// </summary>
+internal sealed class HostPrefsStore : IDisposable
+{
+    public const string FileName = "host_prefs.sqlite";
+
+    private readonly SqliteConnection _connection;
+    private readonly Dictionary<string, HostPref> _values = new(StringComparer.Ordinal);
+    // Changes since the last save, in order: a pref to write, or a name to delete (null: all).
+    private readonly List<(string? Name, HostPref? Value)> _pending = new();
+
+    private HostPrefsStore(SqliteConnection connection, string path)
+    {
+        _connection = connection;
+        FilePath = path;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Every preference as it stands now (saved or not), in name order.</summary>
+    public IEnumerable<HostPref> All => _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal);
+
+    public static HostPrefsStore Open(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, FileName);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            // WAL with FULL sync: a committed save is on disk whole, a killed process leaves it or the one before.
+            Execute(connection, "PRAGMA journal_mode = WAL;");
+            Execute(connection, "PRAGMA synchronous = FULL;");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS host_prefs (name TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            var store = new HostPrefsStore(connection, path);
+            store.Load();
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new IOException($"The host preferences could not be opened at {path}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Applies "setint", "setfloat" or "setstring" with the value text the shell sent; false
+    /// (nothing changed) when the method is no setter or the value does not read as its kind.
+    /// </summary>
+    public bool TrySet(string method, string name, string? value, out string? problem)
+    {
+        problem = null;
+        HostPref pref;
+        switch (method)
+        {
+            case "setint" when long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n is >= int.MinValue and <= int.MaxValue:
+                pref = new HostPref(name, HostPrefKind.Int, n, 0, null);
+                break;
+            case "setfloat" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && double.IsFinite(f):
+                pref = new HostPref(name, HostPrefKind.Float, 0, f, null);
+                break;
+            case "setstring":
+                pref = new HostPref(name, HostPrefKind.String, 0, 0, value);
+                break;
+            case "setint" or "setfloat":
+                problem = $"'{value}' is no {(method == "setint" ? "32-bit integer" : "finite number")}";
+                return false;
+            default:
+                problem = $"'{method}' is no setter";
+                return false;
+        }
+        _values[name] = pref;
+        _pending.Add((name, pref));
+        return true;
+    }
+
+    public void Delete(string name)
+    {
+        _values.Remove(name);
+        _pending.Add((name, null));
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _pending.Add((null, null));
+    }
+
+    /// <summary>Writes the changes since the last save in one transaction; on failure they stay pending.</summary>
+    public void Save()
+    {
+        if (_pending.Count == 0) return;
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            foreach (var (name, value) in _pending)
+            {
+                using var command = _connection.CreateCommand();
+                command.Transaction = transaction;
+                if (name is null) command.CommandText = "DELETE FROM host_prefs;";
+                else if (value is null)
+                {
+                    command.CommandText = "DELETE FROM host_prefs WHERE name = $name;";
+                    command.Parameters.AddWithValue("$name", name);
+                }
+                else
+                {
+                    command.CommandText = "INSERT INTO host_prefs (name, kind, value) VALUES ($name, $kind, $value) " +
+                                          "ON CONFLICT (name) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+                    var v = value.Value;
+                    command.Parameters.AddWithValue("$name", name);
+                    command.Parameters.AddWithValue("$kind", (int)v.Kind);
+                    command.Parameters.AddWithValue("$value", v.Kind switch
+                    {
+                        HostPrefKind.Int => v.Int,
+                        HostPrefKind.Float => v.Float,
+                        _ => (object?)v.Text ?? DBNull.Value,
+                    });
+                }
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The host preferences could not be saved to {FilePath}: {e.Message}", e);
+        }
+        _pending.Clear();
+    }
+
+    /// <summary>Saves what is pending (an orderly end keeps everything) and closes the file.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Save();
+        }
+        finally
+        {
+            _connection.Dispose();
+        }
+    }
+
+    private void Load()
+    {
+        using var select = _connection.CreateCommand();
+        select.CommandText = "SELECT name, kind, value FROM host_prefs;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            var name = reader.GetString(0);
+            var isNull = reader.IsDBNull(2);
+            HostPref? pref = (HostPrefKind)reader.GetInt64(1) switch
+            {
+                HostPrefKind.Int when !isNull => new HostPref(name, HostPrefKind.Int, reader.GetInt64(2), 0, null),
+                HostPrefKind.Float when !isNull => new HostPref(name, HostPrefKind.Float, 0, reader.GetDouble(2), null),
+                HostPrefKind.String => new HostPref(name, HostPrefKind.String, 0, 0, isNull ? null : reader.GetString(2)),
+                _ => null,
+            };
+            if (pref is { } p) _values[name] = p;
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Qpnt.Engine;
+
+namespace Manager;
+
+/// <summary>
+/// The code host: owns the interpreter domain, loads the game assembly "HotFixProject" from
+/// "code.ab" into it, makes every registration game code needs to cross into host code, and
+/// invokes game methods by name. <see cref="isInit"/> reports readiness to the boot's poll.
+/// </summary>
+public sealed partial class AppDomainManager : IManager
+{
+    public const string CODE_DLL_FILE_NAME = "HotFixProject.dll";
+    public const string CODE_PDB_FILE_NAME = "HotFixProject.pdb";
+    public const string CODE_AB_NAME = "code.ab";
+    public const string CODE_ASSET_NAME = "HotFixProject";
+
+    private static AppDomainManager? _instance;
+
+    private HotfixDomain? _appdomain;
+
+    /// <summary>True once an assembly is loaded and every registration made; cleared by each <see cref="InitCode"/>.</summary>
+    public bool isInit;
+
+    internal MemoryStream? fs;
+    internal MemoryStream? p;
+
+    private AppDomainManager()
+    {
+    }
+
+    public static AppDomainManager Instance => _instance ??= new AppDomainManager();
+
+    /// <summary>The current interpreter domain; null before <see cref="Init"/>.</summary>
+    public HotfixDomain? Appdomain => _appdomain;
+
+    /// <summary>
+    /// How the code asset is fetched: (bundle, asset, callback with the text asset or null).
+    /// Null means the resource manager's <c>LoadAsset</c>; tests set their own.
+    /// </summary>
+    internal static Action<string, string, Action<TextAsset?>>? AssetLoader { get; set; }
+
+    /// <summary>Discards any domain (unloading its context) and creates a fresh, empty one.</summary>
+    public void Init()
+    {
+        // The old domain's streams stay open (Clear closes them); everything else of it goes,
+        // so that nothing of the shell keeps its load context alive.
+        _appdomain?.Dispose();
+        _appdomain = new HotfixDomain();
+        isInit = false;
+    }
+
+    /// <summary>Starts the asynchronous load of the game assembly from "code.ab".</summary>
+    public void InitCode()
+    {
+        isInit = false;
+        var load = AssetLoader ?? LoadThroughResourceManager;
+        load(CODE_AB_NAME, CODE_ASSET_NAME, _LoadTextAssetFinish);
+    }
+
+    /// <summary>
+    /// Calls the static or instance method <paramref name="method"/> of the game type
+    /// <paramref name="type"/> with the given arguments; null, without error, when either is missing.
+    /// </summary>
+    public object? Invoke(string type, string method, object? instance, params object?[]? args) =>
+        _appdomain?.Invoke(type, method, instance, args);
+
+    /// <summary>Calls an already resolved game method.</summary>
+    public object? Invoke(HotfixMethod method, object? instance, params object?[]? args) =>
+        (_appdomain ?? throw new InvalidOperationException("AppDomainManager has no interpreter domain; call Init first.")).Invoke(method, instance, args);
+
+    /// <summary>Closes and drops the assembly and symbol streams.</summary>
+    public void Clear()
+    {
+        fs?.Close();
+        p?.Close();
+        fs = null;
+        p = null;
+    }
+
+    /// <summary>Drops the domain (unloading it) and the streams: for tests and for process shutdown.</summary>
+    internal void Shutdown()
+    {
+        _appdomain?.Dispose();
+        _appdomain = null;
+        isInit = false;
+        Clear();
+    }
+
+    private static void LoadThroughResourceManager(string bundle, string asset, Action<TextAsset?> done)
+    {
+        var rm = ResourceManager.Instance ?? throw new InvalidOperationException("ResourceManager no instance !!!");
+        rm.LoadAsset(bundle, asset, done);
+    }
+
+    private void _LoadTextAssetFinish(TextAsset? asset)
+    {
+        Loger.Debug("------------------------ Load Code Form AB");
+        if (asset is null)
+        {
+            Loger.Error("Load code error !!!");
+            return;
+        }
+        fs = new MemoryStream(asset.Bytes, writable: false);
+        Domain().LoadAssembly(fs);
+        SetUp();
+    }
+
+    private HotfixDomain Domain() =>
+        _appdomain ?? throw new InvalidOperationException("AppDomainManager has no interpreter domain; call Init before InitCode.");
+
+    /// <summary>The interpreter set-up, in its fixed order; any failure leaves isInit false.</summary>
+    private void SetUp()
+    {
+        var domain = Domain();
+        HotfixJson.Register(domain);
+        _RegisterAdaptor();
+        _RegisterValueType();
+        _RegisterDelegate();
+        GrpcDelegate.addomain(domain);
+        CLRBindingsAnalysis.Initialize(domain);
+        CLRBindings.Initialize(domain);
+        isInit = true;
+    }
+
+    private void _RegisterAdaptor()
+    {
+        var domain = Domain();
+        domain.RegisterCrossBindingAdaptor(new Adapt_Component());
+        domain.RegisterCrossBindingAdaptor(new Adapt_IEnumerator());
+        domain.RegisterCrossBindingAdaptor(new Adapt_IMessage());
+        domain.RegisterCrossBindingAdaptor(new Adapt_IContactListener());
+    }
+
+    private void _RegisterValueType()
+    {
+        var domain = Domain();
+        domain.RegisterValueTypeBinder(typeof(Vector3), new Vector3Binder());
+        domain.RegisterValueTypeBinder(typeof(Quaternion), new QuaternionBinder());
+        domain.RegisterValueTypeBinder(typeof(Vector2), new Vector2Binder());
+    }
+
+    private void _RegisterDelegate() => DelegateTable.Register(Domain().Delegates);
+
+    // Kept empty: nothing needs registering before the binding tables.
+    private void _RegisterCLRBeforeInit()
+    {
+    }
+
+    private static string _GetFilePath(string fileName) => AppConst.StreamingAssetsCodePath + fileName;
+}

@@ -1,0 +1,11 @@
+using Manager;
+using Qpnt.Engine;
+
+/// <summary>Placed on test-only scene objects: removes its object on the first frame of a non-test build.</summary>
+public sealed class CheckTest : Behaviour
+{
+    protected override void Update()
+    {
+        if (!GameManager.TEST) Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,120 @@
+using daFramework;
+using Manager;
+using Qpnt.Engine;
+
+/// <summary>
+/// The entry component of the start scene: clears what an earlier run left, adds the shell's
+/// managers, prepares a fresh code domain, and on the host's "gameinit" loads the bundle
+/// manifest and the game code, then makes the start call once both are ready.
+/// </summary>
+public sealed class GameEntrance : Behaviour
+{
+    /// <summary>The entry component created last.</summary>
+    public static GameEntrance? ins;
+
+    /// <summary>Set once the managers have been added.</summary>
+    public static bool add_mgr;
+
+    /// <summary>
+    /// A development run without a host: the game starts from the bundles in the persistent data
+    /// folder instead of waiting for "gameinit". The embedding program sets it before the start
+    /// scene loads (`qpnt run --editor`); a device build never does.
+    /// </summary>
+    public static bool EditorRun;
+
+    /// <summary>The entry component's own scene object; the managers are added to it.</summary>
+    public SceneObject? _go;
+
+    protected override void Awake()
+    {
+        ResourceManager.Instance?.Clear();
+        AudioManager.Reset();
+        AssetBundle.UnloadAllAssetBundles(true);
+        Loger.isDebug = true;
+        Loger.init();
+        _go = SceneObject;
+        ins = this;
+        daNative.AddListener("gamemgr", GameEvent);
+        daNative.AddListener("top", GameEvent);
+        AppConst.InitPath();
+        // Cleared first, so every entry component adds its own set of managers.
+        add_mgr = false;
+        _AddManager();
+        InitPreManager();
+    }
+
+    protected override void Start()
+    {
+        if (EditorRun && ins == this) game_init_editor();
+    }
+
+    /// <summary>Prepares the resource manager and a fresh interpreter domain for the next game.</summary>
+    public void InitPreManager()
+    {
+        // The update manager's Init comes first here once the resource update is in the shell.
+        ResourceManager.Instance!.Init();
+        AppDomainManager.Instance.Init();
+    }
+
+    /// <summary>The handler of the host keys "gamemgr" and "top": acts on "gameinit" only.</summary>
+    public void GameEvent(JsonValue message)
+    {
+        if (message["method"].GetString() == "gameinit") on_gameinit(message);
+    }
+
+    private void on_gameinit(JsonValue message)
+    {
+        GameManager.GameData = message;
+        Loger.Debug(message.ToJson());
+        try
+        {
+            if (message.TryGetValue("path", out var path))
+                AssetBundleDownloadInfo.AB_PATH = path.GetString() + "/ab/";
+            else if (message.TryGetValue("game", out var game))
+                AssetBundleDownloadInfo.AB_PATH = Application.StreamingAssetsPath + "/" + game + "/ab/";
+            ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+        }
+        catch (Exception e)
+        {
+            Loger.Error(e.Message);
+            Loger.Error(e.StackTrace);
+        }
+    }
+
+    private void game_init_editor()
+    {
+        AssetBundleDownloadInfo.AB_PATH = AppConst.PersistentDataABPath ?? "";
+        ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+    }
+
+    // The completion step: start the code load, then poll (under this component's key, so a
+    // later gameinit replaces a poll still running) until both halves are ready.
+    private void OnManifestLoaded()
+    {
+        AppDomainManager.Instance.InitCode();
+        da_update.doUpdate(this, Poll, true);
+    }
+
+    private void Poll(float _)
+    {
+        if (ResourceManager.Instance is not { isInit: true } || !AppDomainManager.Instance.isInit) return;
+        // Removed before the call, so one poll starts the game at most once.
+        da_update.RemoveUpdate(this);
+        GameManager.Instance.Init();
+    }
+
+    private void _AddManager()
+    {
+        if (add_mgr) return;
+        add_mgr = true;
+        var go = _go!;
+        go.AddComponent<ResourceManager>();
+        go.AddComponent<GameManager>();
+        go.AddComponent<UIMonoManager>();
+        go.AddComponent<AudioManager>();
+        go.AddComponent<WaitForTimeManage>();
+        go.AddComponent<InputManage>();
+        go.AddComponent<ApplicationManager>();
+        go.AddComponent<TextureManage>();
+    }
+}

@@ -1,0 +1,114 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+public sealed partial class HotfixDomain
+{
+    private readonly Dictionary<Type, CrossBindingAdaptor> _adaptorsByType = new();
+    private readonly List<CrossBindingAdaptor> _adaptors = new();
+    private readonly Dictionary<Type, ValueTypeBinder> _binders = new();
+    private readonly List<ValueTypeBinder> _binderOrder = new();
+    private readonly Dictionary<MethodBase, Redirection> _redirections = new();
+    private readonly List<Redirection> _redirectionOrder = new();
+    private readonly List<BindingTable> _bindingTables = new();
+    // One adaptor per (game object, host type), so the same object handed over twice is the
+    // same host object (a listener added and later removed). Weak keys: it keeps nothing alive.
+    private ConditionalWeakTable<object, Dictionary<Type, object>> _adapted = new();
+
+    public IReadOnlyList<CrossBindingAdaptor> CrossBindingAdaptors => _adaptors;
+
+    public IReadOnlyList<ValueTypeBinder> ValueTypeBinders => _binderOrder;
+
+    /// <summary>Every redirection in force, first registered first.</summary>
+    public IReadOnlyList<Redirection> Redirections => _redirectionOrder;
+
+    public IReadOnlyList<BindingTable> BindingTables => _bindingTables;
+
+    /// <summary>Refuses a second adaptor for a host type, as the set-up order depends on it.</summary>
+    public void RegisterCrossBindingAdaptor(CrossBindingAdaptor adaptor)
+    {
+        ArgumentNullException.ThrowIfNull(adaptor);
+        Live();
+        foreach (var t in adaptor.HostTypes)
+            if (_adaptorsByType.ContainsKey(t))
+                throw new InvalidOperationException("Crossbinding Adapter for " + t.FullName + " is already added.");
+        foreach (var t in adaptor.HostTypes) _adaptorsByType[t] = adaptor;
+        _adaptors.Add(adaptor);
+    }
+
+    /// <summary>The adaptor registered for a host type, or null.</summary>
+    public CrossBindingAdaptor? GetCrossBindingAdaptor(Type hostType) => _adaptorsByType.GetValueOrDefault(hostType);
+
+    public void RegisterValueTypeBinder(Type valueType, ValueTypeBinder binder)
+    {
+        ArgumentNullException.ThrowIfNull(valueType);
+        ArgumentNullException.ThrowIfNull(binder);
+        Live();
+        if (!valueType.IsValueType) throw new ArgumentException($"{valueType.FullName} is not a value type; only value types take a binder.", nameof(valueType));
+        if (binder.ValueType != valueType) throw new ArgumentException($"The binder {binder.GetType().Name} binds {binder.ValueType.FullName}, not {valueType.FullName}.", nameof(binder));
+        if (_binders.ContainsKey(valueType)) throw new InvalidOperationException("Value type binder for " + valueType.FullName + " is already added.");
+        _binders[valueType] = binder;
+        _binderOrder.Add(binder);
+        binder.Domain = this;
+        binder.RegisterRedirections(this);
+    }
+
+    /// <summary>The binder registered for a value type, or null.</summary>
+    public ValueTypeBinder? GetValueTypeBinder(Type valueType) => _binders.GetValueOrDefault(valueType);
+
+    /// <summary>Registers a redirection unless the method has one already: the first one wins.</summary>
+    /// <returns>True when this registration took effect.</returns>
+    public bool RegisterRedirection(MethodBase method, Delegate? handler, string source)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        ArgumentNullException.ThrowIfNull(source);
+        Live();
+        if (_redirections.ContainsKey(method)) return false;
+        var r = new Redirection(method, handler, source);
+        _redirections[method] = r;
+        _redirectionOrder.Add(r);
+        return true;
+    }
+
+    public Redirection? GetRedirection(MethodBase method) => _redirections.GetValueOrDefault(method);
+
+    internal void AddBindingTable(BindingTable table)
+    {
+        Live();
+        _bindingTables.Add(table);
+    }
+
+    /// <summary>
+    /// <paramref name="instance"/> as the host type <paramref name="hostType"/>: unchanged when it
+    /// already is one, else wrapped by the adaptor registered for that type.
+    /// </summary>
+    public object Adapt(Type hostType, object instance)
+    {
+        ArgumentNullException.ThrowIfNull(hostType);
+        ArgumentNullException.ThrowIfNull(instance);
+        if (hostType.IsInstanceOfType(instance)) return instance;
+        Live();
+        var adaptor = GetCrossBindingAdaptor(hostType)
+            ?? throw new InvalidCastException($"{instance.GetType().FullName} is not a {hostType.FullName}, and no cross-binding adaptor is registered for {hostType.FullName}.");
+        var map = _adapted.GetOrCreateValue(instance);
+        lock (map)
+        {
+            if (!map.TryGetValue(hostType, out var made)) map[hostType] = made = adaptor.CreateCLRInstance(this, instance);
+            return made;
+        }
+    }
+
+    public T Adapt<T>(object instance) where T : class => (T)Adapt(typeof(T), instance);
+
+    private void ClearRegistries()
+    {
+        _adaptorsByType.Clear();
+        _adaptors.Clear();
+        foreach (var b in _binderOrder) b.Domain = null;
+        _binders.Clear();
+        _binderOrder.Clear();
+        _redirections.Clear();
+        _redirectionOrder.Clear();
+        _bindingTables.Clear();
+        _adapted = new ConditionalWeakTable<object, Dictionary<Type, object>>();
+    }
+}

@@ -1,0 +1,37 @@
+using Qpnt.Engine;
+
+namespace SDK;
+
+/// <summary>
+/// The three outcomes of one permission request, as the host reports them. The host may call
+/// from any thread; the outcome reaches game code on the main thread. Only the first outcome of
+/// a request counts: a host that reports twice cannot grant after a denial.
+/// </summary>
+public sealed class PermissionCallbacks
+{
+    private readonly Action<string> _granted;
+    private readonly Action<string> _denied;
+    private readonly Action<string> _deniedAndDontAskAgain;
+    private int _answered;
+
+    internal PermissionCallbacks(Action<string> granted, Action<string> denied, Action<string> deniedAndDontAskAgain)
+    {
+        _granted = granted;
+        _denied = denied;
+        _deniedAndDontAskAgain = deniedAndDontAskAgain;
+    }
+
+    public void PermissionGranted(string permissionName) => Answer(_granted, permissionName);
+
+    public void PermissionDenied(string permissionName) => Answer(_denied, permissionName);
+
+    public void PermissionDeniedAndDontAskAgain(string permissionName) => Answer(_deniedAndDontAskAgain, permissionName);
+
+    private void Answer(Action<string> outcome, string permissionName)
+    {
+        if (Interlocked.Exchange(ref _answered, 1) != 0) return;
+        var name = permissionName ?? "";
+        if (MainThread.IsMainThread) outcome(name);
+        else MainThread.Post(() => outcome(name));
+    }
+}

@@ -1,0 +1,27 @@
+using Qpnt.Engine;
+
+namespace daFramework;
+
+/// <summary>A UI element that asks the host for its native text input when pressed.</summary>
+public sealed class da_input : Behaviour
+{
+    public RectTransform? rTransform;
+
+    public da_toucher? toucher;
+
+    protected override void Awake()
+    {
+        // A transform is given when an object is made, so one made without a rectangle cannot get one now.
+        rTransform = Transform as RectTransform ?? throw new InvalidOperationException(
+            $"da_input on '{SceneObject.Name}' needs a UI object (one made with a RectTransform).");
+        toucher = GetComponent<da_toucher>() ?? SceneObject.AddComponent<da_toucher>();
+        toucher.event_down = _ => EnableInput();
+    }
+
+    /// <summary>Asks the host to show its text input; its replies under "da_input" are taken and dropped.</summary>
+    public void EnableInput()
+    {
+        daNative.AddListener("da_input", static _ => { });
+        daNative.SendToNative("da_input", "enableinput", new Dictionary<string, string>());
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using Qpnt.Engine;
+
+namespace daFramework;
+
+/// <summary>
+/// The frame-spread GIF decoder: the streaming decoder run as a routine that turns one image
+/// block into a texture per engine frame, so a long animation never stalls a frame. Bytes it
+/// cannot read as a GIF are decoded as a still image (JPEG or PNG) shown for 1.0 s.
+/// </summary>
+public static class GifFrameDecoder
+{
+    /// <summary>
+    /// A routine (run it under a component) that calls <paramref name="done"/> once with the
+    /// frames and their display times in seconds, or with null when the bytes are neither a GIF
+    /// nor a still image (the error is logged).
+    /// </summary>
+    public static IEnumerator Decode(byte[] bytes, Action<List<KeyValuePair<Texture2D?, float>>?> done)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ArgumentNullException.ThrowIfNull(done);
+        var frames = new List<KeyValuePair<Texture2D?, float>>();
+        var decoder = Open(bytes, out var error);
+        try
+        {
+            while (decoder is not null && error is null)
+            {
+                if (!Step(decoder, frames, out error)) break;
+                yield return null;
+            }
+        }
+        finally
+        {
+            decoder?.Dispose();
+        }
+        if (error is null)
+        {
+            done(frames);
+            yield break;
+        }
+        Loger.Warning("GIF could not be read (" + error + "); decoding it as a still image.");
+        Texture2D? still = null;
+        yield return StillImage.Decode(bytes, "image", (t, e) => (still, error) = (t, e));
+        if (still is null) EngineLog.Error(error ?? "The image could not be decoded.", "shell");
+        done(still is null ? null : new() { new(still, 1.0f) });
+    }
+
+    private static GifDecoder? Open(byte[] bytes, out string? error)
+    {
+        try
+        {
+            error = null;
+            return new GifDecoder(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Reads up to and including the next image; false when the file is done or broke.</summary>
+    private static bool Step(GifDecoder decoder, List<KeyValuePair<Texture2D?, float>> frames, out string? error)
+    {
+        error = null;
+        try
+        {
+            while (decoder.HasMoreData)
+            {
+                switch (decoder.NextToken())
+                {
+                    case GifToken.Image:
+                        frames.Add(new(FrameTextures.FromTopDown(decoder.Frame, decoder.Width, decoder.Height, "gif"), decoder.DisplayTime));
+                        return true;
+                    case GifToken.Comment:
+                        EngineLog.Info(decoder.Comment, "shell");
+                        break;
+                }
+            }
+            return false;
+        }
+        catch (InvalidDataException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+}

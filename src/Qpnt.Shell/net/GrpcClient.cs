@@ -1,0 +1,168 @@
+using System.Globalization;
+using daFramework;
+using Google.Protobuf;
+using Manager;
+using Qpnt.Engine;
+using Qpnt.Shell;
+
+/// <summary>
+/// The RPC queue. Game code hands over a producer (which performs one blocking call with its
+/// own transport and returns the reply) and a result callback; the worker thread runs the
+/// producers one per pass in the order added, and the replies reach their callbacks on the main
+/// thread, in completion order. Also holds the gateway address and the request headers.
+/// </summary>
+/// <remarks>
+/// Settings and headers are plain fields replaced whole: a producer on the worker sees either
+/// the old or the new value. <see cref="head_token"/> is a secret: it goes to the host and the
+/// gateway only and is never logged.
+/// </remarks>
+public sealed class GrpcClient
+{
+    private static readonly GrpcClient ins = new();
+
+    private readonly Queue<grpc_req> grpc_queue = new();
+    private List<grpc_req> grpc_finish = new();
+
+    /// <summary>Gateway host chosen by game code; empty selects the stored test server or the default.</summary>
+    public static string IP = "";
+    public static int Port;
+    public static string def_IP = NetSettings.GatewayHost;
+    public static int def_Port = 443;
+
+    /// <summary>Held for game code's payment calls; the shell never reads it.</summary>
+    public static string pay_host = "";
+
+    public static string head_region = "";
+    public static string head_os = "";
+    public static long head_uid;
+    public static string head_tz = "8";
+    public static string head_did = "";
+    public static string head_lang = "";
+
+    /// <summary>The player's sign-in token; never logged.</summary>
+    public static string head_token = "";
+    public static string head_appsflyerid = "";
+    public static string head_version = "";
+    public static string head_pkg = NetSettings.PackageIdentifier;
+    public static string head_idfa = "";
+
+    private GrpcClient()
+    {
+    }
+
+    /// <summary>
+    /// Call once on the main thread before the first RPC, with the scheduler running: reads the
+    /// device facts, asks the host for "sysInfo", starts the worker and the hand-back.
+    /// </summary>
+    public static void Init()
+    {
+        head_os = Device.Name;
+        head_did = Device.Id;
+        head_lang = Device.Language;
+        daNative.AddListener("sysInfo", OnSysInfo);
+        daNative.SendToNative("sysInfo", "", null);
+        GrpcClientThread.instance.doThread(ins, thread_update);
+        da_update.doUpdate(ins, check_finish, false);
+    }
+
+    /// <summary>Queues a call; returns at once. Callable from any thread.</summary>
+    public static void Add(da_delegate_IMessage action, Action<IMessage?> result)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(result);
+        var req = new grpc_req(action, result);
+        lock (ins.grpc_queue) ins.grpc_queue.Enqueue(req);
+    }
+
+    /// <summary>The gateway as "host:port": game code's choice, else the stored test server on a test build, else the default.</summary>
+    public static string URL
+    {
+        get
+        {
+            if (IP != "") return IP + ":" + Port.ToString(CultureInfo.InvariantCulture);
+            if (GameManager.TEST && Preferences.HasKey("SelectIP")) return Preferences.GetString("SelectIP");
+            return def_IP + ":" + def_Port.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The eleven request headers, in the order the host and gateway expect them.</summary>
+    public static Dictionary<string, string> grpcHeadJava => new()
+    {
+        ["region"] = head_region,
+        ["os"] = head_os,
+        ["Uid"] = head_uid.ToString(CultureInfo.InvariantCulture),
+        ["tz"] = head_tz,
+        ["did"] = head_did,
+        ["lang"] = head_lang,
+        ["x-auth-token"] = head_token,
+        ["appsflyer-id"] = head_appsflyerid,
+        ["version"] = head_version,
+        ["pkg"] = head_pkg,
+        ["idfa"] = head_idfa,
+    };
+
+    /// <summary>The worker action: runs the oldest queued producer, at most one per pass.</summary>
+    public static void thread_update()
+    {
+        grpc_req? req;
+        lock (ins.grpc_queue)
+            if (!ins.grpc_queue.TryDequeue(out req)) return;
+        // A producer that throws drops its request; the worker logs it and goes on.
+        req.message = req.action();
+        lock (ins.grpc_queue) ins.grpc_finish.Add(req);
+    }
+
+    /// <summary>The main-thread hand-back: delivers every finished request, in completion order.</summary>
+    public static void check_finish(float dt)
+    {
+        List<grpc_req> finished;
+        lock (ins.grpc_queue)
+        {
+            if (ins.grpc_finish.Count == 0) return;
+            finished = ins.grpc_finish;
+            ins.grpc_finish = new List<grpc_req>();
+        }
+        var delivered = 0;
+        try
+        {
+            for (; delivered < finished.Count; delivered++) finished[delivered].result(finished[delivered].message);
+        }
+        finally
+        {
+            // A callback that throws ends this frame's hand-back, but the replies after it are
+            // not lost: they go back to the front, to be delivered next frame in the same order.
+            if (delivered < finished.Count)
+                lock (ins.grpc_queue) ins.grpc_finish.InsertRange(0, finished.Skip(delivered + 1));
+        }
+    }
+
+    private static void OnSysInfo(JsonValue message)
+    {
+        head_region = Text(message, "local", head_region);
+        head_tz = Text(message, "timeZone", head_tz);
+        Loger.Debug("head_region:" + head_region);
+        Loger.Debug("head_tz:" + head_tz);
+    }
+
+    private static string Text(JsonValue message, string name, string fallback) =>
+        message.TryGetValue(name, out var v) && !v.IsNull ? v.ToString() : fallback;
+
+    /// <summary>Back to the state of a fresh process, for tests: queues emptied, worker action and hand-back removed, defaults restored.</summary>
+    internal static void Reset()
+    {
+        GrpcClientThread.instance.removeThread(ins);
+        lock (ins.grpc_queue)
+        {
+            ins.grpc_queue.Clear();
+            ins.grpc_finish.Clear();
+        }
+        if (da_update.ins is not null) da_update.RemoveUpdate(ins);
+        IP = pay_host = head_region = head_os = head_did = head_lang = head_token = head_appsflyerid = head_version = head_idfa = "";
+        Port = 0;
+        head_uid = 0;
+        head_tz = "8";
+        def_IP = NetSettings.GatewayHost;
+        def_Port = 443;
+        head_pkg = NetSettings.PackageIdentifier;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Net;
+using System.Net.Security;
+using System.Net.WebSockets;
+using Qpnt.Engine;
+using Qpnt.Shell;
+using Websocket.Client;
+
+/// <summary>
+/// An event-style WebSocket connection; game code may hold several. Text and binary messages
+/// arrive whole and separately, and open, close and error are reported through callback fields.
+/// Every event is delivered on the main thread, in the order the connection produced it.
+/// </summary>
+/// <remarks>
+/// The package's automatic reconnection is off, so a lost connection ends with an error event
+/// and stays ended, as with <see cref="WebSocketClient"/>. A lost connection or a failed
+/// handshake is an error; a close handshake (by either side) is a close.
+/// </remarks>
+public sealed class WebSocketClient2
+{
+    /// <summary>Standard certificate validation of the chain the server presents for the target address.</summary>
+    internal static readonly RemoteCertificateValidationCallback mVerifyer =
+        static (_, _, _, errors) => errors == SslPolicyErrors.None;
+
+    private WebsocketClient? socket;
+
+    public Action? OnOnOpen;
+    public Action<string>? OnOnMessage;
+    public Action<byte[]>? OnOnBinary;
+    public Action<int, string>? OnOnClose;
+    public Action<string>? OnOnError;
+
+    /// <summary>True while the connection is open; false without one.</summary>
+    public bool IsOpen => socket is { IsRunning: true };
+
+    /// <summary>
+    /// Asks an earlier connection to close (its events still arrive) and opens <paramref name="url"/>.
+    /// Returns at once; the outcome arrives as <see cref="OnOnOpen"/> or <see cref="OnOnError"/>.
+    /// </summary>
+    public void connect(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "ws" && uri.Scheme != "wss"))
+            throw new ArgumentException($"'{url}' is not an absolute ws:// or wss:// address.", nameof(url));
+        close();
+        var proxy = NetSettings.WebSocketProxy;
+        var client = new WebsocketClient(uri, () => NewSocket(proxy))
+        {
+            IsReconnectionEnabled = false,
+            ReconnectTimeout = null,
+            ErrorReconnectTimeout = null,
+            LostReconnectTimeout = null,
+        };
+        var connection = new Connection(this, client);
+        socket = client;
+        connection.Subscribe();
+        _ = connection.Start();
+    }
+
+    public void Send(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        socket?.Send(bytes);
+    }
+
+    public void Send(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        socket?.Send(text);
+    }
+
+    /// <summary>Asks the connection to close normally; the close event follows.</summary>
+    public void close()
+    {
+        var closing = socket;
+        if (closing is null) return;
+        _ = closing.Stop(WebSocketCloseStatus.NormalClosure, "");
+    }
+
+    /// <summary>Forgets every callback, then closes: nothing reaches game code after this call.</summary>
+    public void clear()
+    {
+        OnOnOpen = null;
+        OnOnMessage = null;
+        OnOnBinary = null;
+        OnOnClose = null;
+        OnOnError = null;
+        close();
+    }
+
+    // The package's proxy hook: the proxy's address and credentials, reached through a CONNECT
+    // tunnel (ClientWebSocket always tunnels through an HTTP proxy).
+    private static ClientWebSocket NewSocket(WebProxy? proxy)
+    {
+        var ws = new ClientWebSocket();
+        ws.Options.RemoteCertificateValidationCallback = mVerifyer;
+        if (proxy is not null)
+            ws.Options.Proxy = new WebProxy(proxy.Address, proxy.BypassProxyOnLocal) { Credentials = proxy.Credentials, BypassList = proxy.BypassList };
+        return ws;
+    }
+
+    internal void HandleOpen() => OnOnOpen?.Invoke();
+
+    internal void HandleMessage(string text) => OnOnMessage?.Invoke(text);
+
+    internal void HandleBinary(byte[] bytes) => OnOnBinary?.Invoke(bytes);
+
+    internal void HandleClose(int code, string reason) => OnOnClose?.Invoke(code, reason);
+
+    internal void HandleError(Exception? error) => OnOnError?.Invoke(error?.Message ?? "null");
+
+    internal void Ended(WebsocketClient client)
+    {
+        if (socket == client) socket = null;
+        client.Dispose();
+    }
+
+    // Per connection: a replaced connection's events still reach the callbacks, but never two
+    // ends (the package may report the end of a connection and then its disposal).
+    private sealed class Connection(WebSocketClient2 owner, WebsocketClient client)
+    {
+        private bool _ended;
+
+        public void Subscribe()
+        {
+            client.ReconnectionHappened.Subscribe(_ => MainThread.Post(() =>
+            {
+                if (!_ended) owner.HandleOpen();
+            }));
+            client.MessageReceived.Subscribe(m => MainThread.Post(() =>
+            {
+                if (_ended) return;
+                if (m.MessageType == WebSocketMessageType.Text) owner.HandleMessage(m.Text ?? "");
+                else owner.HandleBinary(m.Binary ?? []);
+            }));
+            client.DisconnectionHappened.Subscribe(d => MainThread.Post(() => End(d)));
+        }
+
+        // Start reports a failed handshake as a disconnection event; anything else it throws
+        // becomes an error event too, so no connection ends unseen.
+        public async Task Start()
+        {
+            try
+            {
+                await client.Start().ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                MainThread.Post(() => End(new DisconnectionInfo(DisconnectionType.Error, null, null, null, e)));
+            }
+        }
+
+        private void End(DisconnectionInfo d)
+        {
+            if (_ended) return;
+            _ended = true;
+            if (d.Type is DisconnectionType.Error or DisconnectionType.Lost or DisconnectionType.NoMessageReceived)
+                owner.HandleError(d.Exception);
+            else
+                owner.HandleClose(d.CloseStatus is { } status ? (int)status : 1005, d.CloseStatusDescription ?? "");
+            owner.Ended(client);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Manager;
+using Qpnt.Engine;
+
+namespace daFramework;
+
+public partial class da_Text
+{
+    private void Recycle()
+    {
+        foreach (var image in img_list)
+        {
+            if (!Alive(image)) continue;
+            var so = image.SceneObject;
+            if (so.Name == "img")
+            {
+                Destroy(so);
+                continue;
+            }
+            so.SetActive(false);
+            if (!img_pool.TryGetValue(so.Name, out var idle)) img_pool[so.Name] = idle = new List<Image>();
+            idle.Add(image);
+        }
+        img_list.Clear();
+    }
+
+    private void Create(string block)
+    {
+        var json = JsonValue.Parse(block);
+        if (!json.IsObject) throw new FormatException($"The image block {block} is not a JSON object.");
+        var ab = TextOf(json, "ab");
+        var img = TextOf(json, "img");
+        var yText = TextOf(json, "y");
+        var y = yText.Length == 0 ? 0 : int.Parse(yText, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture);
+
+        Image? image = null;
+        if (ab.Length > 0 && img.Length > 0)
+        {
+            var poolName = ab + "&" + img;
+            if (img_pool.TryGetValue(poolName, out var idle) && idle.Count > 0)
+            {
+                var reused = idle[0];
+                idle.RemoveAt(0);
+                img_list.Add(reused);
+                reused.RectTransform.LocalPosition = new Vector3(0, y, 0);
+                return;
+            }
+            image = NewImage(poolName);
+            var target = image;
+            ResourceManager.Instance?.LoadAssetSprite(ab, img, sprite =>
+            {
+                if (Alive(target) && sprite is not null) target.Sprite = sprite;
+            });
+        }
+        image ??= NewImage("img");
+        var rt = image.RectTransform;
+        rt.SetParent(RectTransform, worldPositionStays: false);
+        rt.LocalScale = Vector3.One;
+        rt.LocalPosition = new Vector3(0, y, 0);
+        image.SceneObject.SetActive(false);
+        img_list.Add(image);
+    }
+
+    private static Image NewImage(string name)
+    {
+        var so = new SceneObject(name, new RectTransform());
+        ((RectTransform)so.Transform).SizeDelta = new Vector2(100f, 100f);
+        return so.AddComponent<Image>();
+    }
+
+    private static string TextOf(JsonValue json, string key)
+    {
+        if (!json.Keys.Contains(key)) return "";
+        var v = json[key];
+        if (!v.IsString) throw new FormatException($"The image block's \"{key}\" is not text.");
+        return v.GetString();
+    }
+
+    private void Place()
+    {
+        var k = 750.0f / Screen.Width;
+        var vertices = CachedTextGenerator.Vertices;
+        var n = 0;
+        for (var i = 0; i < img_list.Count; i++)
+        {
+            n += text_list[i].Count(c => c != ' ');
+            var v = vertices[n > 0 ? 4 * n - 2 : 3].Position;
+            var image = img_list[i];
+            var rt = image.RectTransform;
+            var (w, h) = (rt.Rect.Width, rt.Rect.Height);
+            var p = rt.LocalPosition;
+            p.X += n > 0 ? v.X * k + w / 2 : v.X * k - w / 2;
+            p.Y += v.Y * k + h / 2;
+            rt.LocalPosition = p;
+            image.SceneObject.SetActive(true);
+        }
+    }
+}

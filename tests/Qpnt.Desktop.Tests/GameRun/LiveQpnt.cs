@@ -1,0 +1,106 @@
+using System.Diagnostics;
+
+namespace Qpnt.Desktop.Tests.GameRun;
+
+/// <summary>
+/// A running `qpnt` child process whose output lines a test can wait for and whose standard
+/// input it can write, for hosts and kills in the middle of a run. The waits' limits only guard
+/// against a hang; no test asserts on time.
+/// </summary>
+internal sealed class LiveQpnt : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+
+    private readonly Process _process;
+    private readonly List<string> _output = new();
+    private readonly List<string> _error = new();
+
+    public LiveQpnt(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => Add(_output, e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(_error, e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public IReadOnlyList<string> Output => Snapshot(_output);
+
+    public IReadOnlyList<string> Error => Snapshot(_error);
+
+    public string Transcript => string.Join('\n', Output) + "\n--- stderr ---\n" + string.Join('\n', Error);
+
+    /// <summary>The first line of standard output (or error) that matches, waiting for it to come.</summary>
+    public string WaitForOutput(Func<string, bool> match, bool error = false)
+    {
+        var lines = error ? _error : _output;
+        var clock = Stopwatch.StartNew();
+        lock (lines)
+        {
+            while (true)
+            {
+                var found = lines.FirstOrDefault(match);
+                if (found is not null) return found;
+                if (_process.HasExited && clock.Elapsed > TimeSpan.FromSeconds(2) || clock.Elapsed > Limit)
+                    throw new TimeoutException("The expected line never came.\n" + Transcript);
+                Monitor.Wait(lines, TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    public void WriteLine(string line)
+    {
+        _process.StandardInput.WriteLine(line);
+        _process.StandardInput.Flush();
+    }
+
+    public void CloseInput() => _process.StandardInput.Close();
+
+    /// <summary>Ends the process at once, as a crash or a kill would: nothing of it runs afterwards.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    public int WaitForExit()
+    {
+        if (!_process.WaitForExit(Limit))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("qpnt did not end.\n" + Transcript);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+
+    private static void Add(List<string> lines, string? line)
+    {
+        if (line is null) return;
+        lock (lines)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(lines);
+        }
+    }
+
+    private static IReadOnlyList<string> Snapshot(List<string> lines)
+    {
+        lock (lines) return lines.ToArray();
+    }
+}

@@ -1,0 +1,28 @@
+using Qpnt.Desktop.Hosting;
+using Qpnt.Engine;
+using SDK;
+
+namespace Qpnt.Desktop.Tests.Hosting;
+
+/// <summary>The shell's permission checks and requests answered by the desktop's facility from the settings.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class DesktopPermissionTests
+{
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("granted", true)]
+    [InlineData("denied", false)]
+    [InlineData("-1", false)]
+    public void Checks_and_requests_follow_the_permissions_setting(string? setting, bool granted)
+    {
+        using var engine = new EngineRuntime(new HeadlessPlatform(), EngineSettings.Defaults());
+        var variable = PermissionSettings.VariableOf(PMMgr.PM_AUDIO);
+        DesktopPermission.Install(new PermissionSettings(name => name == variable ? setting : null));
+
+        Assert.Equal(granted, PMMgr.CheckPermission(PMMgr.PM_AUDIO));
+        bool? answer = null;
+        PMMgr.GetPermission(PMMgr.PM_AUDIO, 0, ok => answer = ok);
+        engine.RunFrame();
+        Assert.Equal(granted, answer);
+    }
+}

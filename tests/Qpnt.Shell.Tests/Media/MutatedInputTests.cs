@@ -1,0 +1,73 @@
+using daFramework;
+using Manager;
+
+namespace Qpnt.Shell.Tests.Media;
+
+/// <summary>
+/// Damaged files (truncated, bit-flipped, with rewritten sizes) fed to every decoder path: each
+/// ends with a result or with the data error its path reports, never with another exception.
+/// </summary>
+public sealed class MutatedInputTests
+{
+    private static readonly string[] Sources = { "dispose-Previous.gif", "interlace.gif", "comment.gif", "two-frames.webp", "still.png", "still.jpg" };
+
+    [Fact]
+    public void A_thousand_mutated_inputs_end_in_a_result_or_a_data_error()
+    {
+        using var engine = new ShellEngine { ExpectErrors = true };
+        var random = new Random(1234);
+        var outcomes = new Dictionary<string, int>();
+        for (var i = 0; i < 1000; i++)
+        {
+            var source = Sources[i % Sources.Length];
+            var bytes = Mutate(MediaFixtures.Bytes(source), random);
+            foreach (var (path, run) in Paths)
+            {
+                string outcome;
+                try
+                {
+                    run(bytes);
+                    outcome = "ok";
+                }
+                catch (InvalidDataException)
+                {
+                    outcome = "data error";
+                }
+                var key = path + " " + outcome;
+                outcomes[key] = outcomes.GetValueOrDefault(key) + 1;
+            }
+        }
+        // Both kinds of ending happen, so the mutations reach past the headers.
+        Assert.Contains("gif ok", outcomes.Keys);
+        Assert.Contains("gif data error", outcomes.Keys);
+    }
+
+    private static readonly (string path, Action<byte[]> run)[] Paths =
+    {
+        ("gif", b => TextureManage.LoadGifData(b)),
+        ("webp", b => TextureManage.LoadWebpTextureData(b)),
+        // The shell's still path: its JPEG segment check, then the engine's decoder.
+        ("still", b =>
+        {
+            StillImage.CheckJpegSegments(b, "image");
+            Texture2D.FromEncoded(b);
+        }),
+    };
+
+    private static byte[] Mutate(byte[] original, Random random)
+    {
+        var bytes = (byte[])original.Clone();
+        switch (random.Next(3))
+        {
+            case 0:
+                return bytes[..random.Next(bytes.Length)];
+            case 1:
+                for (var flips = random.Next(1, 6); flips > 0; flips--) bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                return bytes;
+            default:
+                // Sizes sit near the start of every format: rewrite one of the first 40 bytes.
+                bytes[random.Next(Math.Min(40, bytes.Length))] = (byte)random.Next(256);
+                return bytes;
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using System.Collections.Concurrent;
+using Grpc.Core;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Qpnt.Samples.GameServer;
+
+namespace Qpnt.Shell.Tests.Net;
+
+/// <summary>A gRPC score service that refuses a call without the expected sign-in token and records the headers it received.</summary>
+public sealed class CheckingScores : Scores.ScoresBase
+{
+    public static string ExpectedToken = "";
+
+    public static readonly ConcurrentQueue<Dictionary<string, string>> Headers = new();
+
+    public static LoopbackServer Start(bool tls = false) => LoopbackServer.Start(
+        app => app.MapGrpcService<CheckingScores>(), tls, http2Only: true, services: s => s.AddGrpc());
+
+    public override Task<SubmitScoreReply> SubmitScore(SubmitScoreRequest request, ServerCallContext context)
+    {
+        var seen = context.RequestHeaders.Where(h => !h.IsBinary).ToDictionary(h => h.Key, h => h.Value);
+        Headers.Enqueue(seen);
+        if (seen.GetValueOrDefault("x-auth-token") != ExpectedToken)
+            throw new RpcException(new Status(StatusCode.Unauthenticated, "sign-in token refused"));
+        return Task.FromResult(new SubmitScoreReply { Rank = request.Score / 10 });
+    }
+}
