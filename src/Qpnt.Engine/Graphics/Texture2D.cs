@@ -37,6 +37,7 @@ public sealed class Texture2D
     public static Texture2D FromEncoded(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
+        JpegHeaders.Check(data, name);
         ImageResult image;
         try
         {

@@ -46,12 +46,8 @@ public sealed class MutatedInputTests
     {
         ("gif", b => TextureManage.LoadGifData(b)),
         ("webp", b => TextureManage.LoadWebpTextureData(b)),
-        // The shell's still path: its JPEG segment check, then the engine's decoder.
-        ("still", b =>
-        {
-            StillImage.CheckJpegSegments(b, "image");
-            Texture2D.FromEncoded(b);
-        }),
+        // The still path: the engine's decoder, which checks JPEG segments first.
+        ("still", b => Texture2D.FromEncoded(b)),
     };
 
     private static byte[] Mutate(byte[] original, Random random)
