@@ -135,6 +135,20 @@ public sealed class AssetBundleDownload
         _downloadInfo.Clear();
     }
 
+    /// <summary>
+    /// Forgets the pending callbacks <paramref name="drop"/> picks (their places stay, empty);
+    /// the loads go on, as other requesters may share them.
+    /// </summary>
+    internal void DropCallbacks(Func<Delegate, bool> drop)
+    {
+        foreach (var info in _downloadInfo.Values)
+        {
+            var callbacks = info.callback;
+            for (var i = 0; i < callbacks.Count; i++)
+                if (callbacks[i] is { } c && drop(c)) callbacks[i] = null;
+        }
+    }
+
     private bool IsLoaded(string name) => _bundles.TryGetValue(name, out var b) && b.IsAlive;
 
     // A dependency that is neither loaded nor pending has failed (or was unloaded) and nothing loads it again.

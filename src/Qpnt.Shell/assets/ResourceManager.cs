@@ -17,6 +17,10 @@ public sealed partial class ResourceManager : Behaviour, IManager
 
     private static ResourceManager? _instance;
 
+    // The manager outlives domains: a pending request of a replaced domain's game code would
+    // keep that domain loaded, so its callback goes (the load itself goes on for the others).
+    static ResourceManager() => HotfixDomain.Disposing += domain => _instance?._download?.DropCallbacks(domain.Owns);
+
     private AssetBundleManifest? _manifest;
     private AssetBundleDownload? _download;
     private AssetBundle? _assetbundle;

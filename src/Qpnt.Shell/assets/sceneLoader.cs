@@ -14,6 +14,12 @@ public sealed class sceneLoader : Behaviour
     /// <summary>Called with true whenever the active scene becomes one named <see cref="scene_anme"/>.</summary>
     public static Action<bool>? onFinsh;
 
+    // Kept after the load for later switches to the same scene; a replaced domain's would keep it loaded.
+    static sceneLoader() => HotfixDomain.Disposing += domain =>
+    {
+        if (onFinsh is { } finish && domain.Owns(finish)) onFinsh = null;
+    };
+
     /// <summary>Kept from the last request; the shell makes no other use of it.</summary>
     public static bool Reserve;
 

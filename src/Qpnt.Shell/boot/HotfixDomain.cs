@@ -73,17 +73,14 @@ public sealed partial class HotfixDomain : IDisposable
     /// </summary>
     public static event Action<HotfixDomain>? Disposing;
 
-    /// <summary>True when the callback (or any part of a multicast one) is game code of this domain.</summary>
+    /// <summary>
+    /// True when the callback (or any part of a multicast one) is game code of this domain, or a
+    /// host closure over game code (a converted callback, a host wrapper around a game callback).
+    /// </summary>
     public bool Owns(Delegate callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var own = Assemblies;
-        foreach (var d in callback.GetInvocationList())
-        {
-            if (d.Method.DeclaringType is { } t && own.Contains(t.Assembly)) return true;
-            if (d.Target is { } target && own.Contains(target.GetType().Assembly)) return true;
-        }
-        return false;
+        return OwnsCallback(callback, 0);
     }
 
     /// <summary>True when <paramref name="value"/> is an object of a game type of this domain.</summary>

@@ -18,6 +18,9 @@ public sealed partial class InputManage : Behaviour
     /// <summary>Key listeners in order of registration; only the last one receives keys.</summary>
     public List<Action<int>> InputListionList = new();
 
+    // The component outlives domains; a replaced domain's key listener would keep it loaded.
+    static InputManage() => HotfixDomain.Disposing += domain => instance?.InputListionList.RemoveAll(domain.Owns);
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

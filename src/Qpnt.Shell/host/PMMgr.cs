@@ -20,6 +20,13 @@ public static class PMMgr
     /// <summary>Listeners told of a granted permission, by owner key.</summary>
     public static readonly Dictionary<object, Action<string>> pm_listener = new();
 
+    // Listeners outlive domains; a replaced domain's (by listener or by owner key) would keep it loaded.
+    static PMMgr() => HotfixDomain.Disposing += domain =>
+    {
+        foreach (var (key, listener) in pm_listener.ToArray())
+            if (domain.Owns(key) || domain.Owns(listener)) pm_listener.Remove(key);
+    };
+
     /// <summary>Prefix of the voice-open mark; the shell never changes it.</summary>
     public static string audio_room_id = "";
 

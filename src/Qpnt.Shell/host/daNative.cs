@@ -16,6 +16,13 @@ public sealed class daNative : Behaviour
     // Made before any bridge exists, so listeners can register early; keys in lower case.
     private static readonly Dictionary<string, Action<JsonValue>> event_dict = new();
 
+    // The listeners outlive domains; a replaced domain's would keep it loaded.
+    static daNative() => HotfixDomain.Disposing += domain =>
+    {
+        foreach (var (key, listener) in event_dict.ToArray())
+            if (domain.Owns(listener)) event_dict.Remove(key);
+    };
+
     /// <summary>The live bridge component.</summary>
     public static daNative? ins;
 

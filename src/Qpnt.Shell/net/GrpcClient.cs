@@ -23,6 +23,20 @@ public sealed class GrpcClient
     private readonly Queue<grpc_req> grpc_queue = new();
     private List<grpc_req> grpc_finish = new();
 
+    // Queued and finished calls of a replaced domain would keep it loaded; they are dropped
+    // (a call the worker is running at that moment is let go when it is delivered).
+    static GrpcClient() => HotfixDomain.Disposing += domain =>
+    {
+        bool Owned(grpc_req r) => domain.Owns(r.action) || domain.Owns(r.result);
+        lock (ins.grpc_queue)
+        {
+            var kept = ins.grpc_queue.Where(r => !Owned(r)).ToArray();
+            ins.grpc_queue.Clear();
+            foreach (var r in kept) ins.grpc_queue.Enqueue(r);
+            ins.grpc_finish.RemoveAll(Owned);
+        }
+    };
+
     /// <summary>Gateway host chosen by game code; empty selects the stored test server or the default.</summary>
     public static string IP = "";
     public static int Port;

@@ -16,6 +16,15 @@ public static class GrpcClientJava
 {
     private static readonly Dictionary<string, List<Action<string>?>> grpc_callbacks = new();
 
+    // A waiting callback of a replaced domain would keep it loaded. It leaves an empty place, so
+    // the host's later answers still reach the callers they belong to.
+    static GrpcClientJava() => HotfixDomain.Disposing += domain =>
+    {
+        foreach (var waiting in grpc_callbacks.Values)
+            for (var i = 0; i < waiting.Count; i++)
+                if (waiting[i] is { } c && domain.Owns(c)) waiting[i] = null;
+    };
+
     /// <summary>Listens for the host's answers; call once before the first relayed call.</summary>
     public static void Init() => daNative.AddListener("grpc", OnAnswer);
 

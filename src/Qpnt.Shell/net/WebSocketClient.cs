@@ -19,6 +19,12 @@ public sealed class WebSocketClient
 
     private static WebSocketClient? ins;
 
+    // The connection outlives domains; a replaced domain's receiver would keep it loaded.
+    static WebSocketClient() => HotfixDomain.Disposing += domain =>
+    {
+        if (ins is { onRecevice: { } receiver } client && domain.Owns(receiver)) client.onRecevice = null;
+    };
+
     private ClientWebSocket? wSocket;
     private bool isRecevice;
     private Action<byte[]>? onRecevice;

@@ -72,6 +72,23 @@ internal sealed class LaterQueue
         return removed;
     }
 
+    /// <summary>
+    /// Removes every pending call that <paramref name="drop"/> picks (given its key and call);
+    /// the others keep their order, as it rests on due time and registration number alone.
+    /// Scans every call: meant for rare clean-ups such as a domain going away.
+    /// </summary>
+    public int RemoveWhere(Func<object, Action, bool> drop)
+    {
+        var picked = new List<int>();
+        for (var i = 0; i < _count; i++)
+        {
+            ref var slot = ref _slots[_heap[i]];
+            if (drop(slot.key!, slot.event_later!)) picked.Add(_heap[i]);
+        }
+        foreach (var s in picked) RemoveAt(s);
+        return picked.Count;
+    }
+
     /// <summary>The due time of every pending call, in run order (diagnostics and tests; allocates).</summary>
     public IEnumerable<(object Key, double EndTime)> InRunOrder() =>
         _heap.Take(_count).Select(s => _slots[s]).OrderBy(x => x.endTime).ThenBy(x => x.seq).Select(x => (x.key!, x.endTime)).ToArray();

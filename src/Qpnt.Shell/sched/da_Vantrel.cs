@@ -12,6 +12,14 @@ public sealed class da_Vantrel : Behaviour
     private static readonly Dictionary<string, Dictionary<string, Action<da_Vantrel>>> _eventListener = new();
     private static readonly Dictionary<string, List<da_Vantrel>> _live = new();
 
+    // Listeners are class-wide and outlive domains; a replaced domain's would keep it loaded.
+    static da_Vantrel() => HotfixDomain.Disposing += domain =>
+    {
+        foreach (var byEvent in _eventListener.Values)
+            foreach (var (name, listener) in byEvent.ToArray())
+                if (domain.Owns(listener)) byEvent.Remove(name);
+    };
+
     /// <summary>The type label, set with the scene; empty when made in code.</summary>
     public string mType = "";
 

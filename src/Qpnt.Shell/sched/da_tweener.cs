@@ -85,12 +85,20 @@ public class da_tweener
 
     public void Pause() => isPlaying = false;
 
-    /// <summary>Drops both callbacks.</summary>
+    /// <summary>
+    /// Drops both callbacks and the curve: a pooled tweener must hold nothing of the game that
+    /// used it, or it would keep a replaced domain loaded.
+    /// </summary>
     public void Clear()
     {
         event_finish = null;
         event_update = null;
+        _curve_func = null;
     }
+
+    /// <summary>True when a callback or the curve is code of <paramref name="domain"/>.</summary>
+    internal bool HoldsCodeOf(HotfixDomain domain) =>
+        (event_update is { } u && domain.Owns(u)) || (event_finish is { } f && domain.Owns(f)) || (_curve_func is { } c && domain.Owns(c));
 
     /// <summary>Advances by <paramref name="_dt"/> scaled seconds (the delay counts too), reports, and finishes a once-tweener at its end.</summary>
     public void tweenUpdate(float _dt)
