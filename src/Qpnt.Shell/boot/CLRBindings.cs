@@ -17,11 +17,11 @@ public static class CLRBindings
     }
 
     // The analysis pass has already failed the set-up for a missing member that is not a known gap.
-    private static IEnumerable<System.Reflection.MemberInfo> Safe(Type type, string spec)
+    private static IEnumerable<System.Reflection.MemberInfo> Safe(Type type, string member)
     {
         try
         {
-            return BoundMemberCheck.Member(type, spec);
+            return BoundMemberCheck.Member(type, member);
         }
         catch (InvalidOperationException)
         {
