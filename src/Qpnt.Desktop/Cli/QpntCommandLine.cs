@@ -10,6 +10,7 @@ internal static class QpntCommandLine
         var root = new RootCommand("qpnt: the desktop runtime shell for hot-update mini-games");
         root.Subcommands.Add(RunCommand.Create());
         root.Subcommands.Add(BundleCommand.Create());
+        root.Subcommands.Add(UpdateCommand.Create());
         return root;
     }
 }

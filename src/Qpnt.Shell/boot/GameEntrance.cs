@@ -51,7 +51,7 @@ public sealed class GameEntrance : Behaviour
     /// <summary>Prepares the resource manager and a fresh interpreter domain for the next game.</summary>
     public void InitPreManager()
     {
-        // The update manager's Init comes first here once the resource update is in the shell.
+        VersionManager.Instance.Init();
         ResourceManager.Instance!.Init();
         AppDomainManager.Instance.Init();
     }

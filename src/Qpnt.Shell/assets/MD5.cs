@@ -1,0 +1,46 @@
+using System.Security.Cryptography;
+using System.Text;
+
+/// <summary>
+/// MD5 digests as 32 lower-case hexadecimal digits, the form "files.txt" lists. The update run
+/// checks every downloaded bundle with <see cref="Md5File"/>; the text forms are offered to game code.
+/// </summary>
+public static class MD5
+{
+    // Large reads: the digest of a whole bundle is bound by the disk, not by call overhead.
+    private const int FileBuffer = 1 << 20;
+
+    /// <summary>The digest of a file's bytes; raises "md5file() fail, error:" + the cause when it cannot be read.</summary>
+    public static string Md5File(string file)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileBuffer, FileOptions.SequentialScan);
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException("md5file() fail, error:" + e.Message, e);
+        }
+    }
+
+    /// <summary>The digest of the text's UTF-8 bytes.</summary>
+    public static string HashToMD5Hex(string sourceStr) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(sourceStr)));
+
+    /// <summary>The digest of the text's UTF-8 bytes, padded on the left with "0" to 32 digits.</summary>
+    public static string Md5Utf8String(string source) => HashToMD5Hex(source).PadLeft(32, '0');
+
+    /// <summary>The digest of the text in the platform's default encoding (UTF-8 on .NET); raises "md5file() fail, error:" + the cause.</summary>
+    public static string Md5String(string data)
+    {
+        try
+        {
+            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.Default.GetBytes(data)));
+        }
+        catch (Exception e) when (e is ArgumentException or EncoderFallbackException)
+        {
+            throw new InvalidOperationException("md5file() fail, error:" + e.Message, e);
+        }
+    }
+}

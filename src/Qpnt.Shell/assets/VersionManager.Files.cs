@@ -1,0 +1,73 @@
+using System.Text;
+
+namespace Manager;
+
+// What the update writes on the device, and which server paths it accepts.
+public sealed partial class VersionManager
+{
+    /// <summary>Present in the updated root from the first file a run moves until the run ends: the next local check then verifies the set.</summary>
+    internal const string RUN_MARKER = "files.txt.run";
+
+    /// <summary>
+    /// Whether a server entry's path stays inside the bundle root: relative, "/" between
+    /// non-empty segments, no "." or "..", no backslash, no drive letter or other ":", no control
+    /// character, and not one of the update's own files.
+    /// </summary>
+    public static bool IsSafeEntryPath(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.StartsWith('/') || path.Contains('\\') || path.Contains(':')) return false;
+        if (path.Any(char.IsControl)) return false;
+        if (path == CONF_FILE_NAME || path == RUN_MARKER || path.EndsWith(TMP_EXT_NAME, StringComparison.Ordinal)) return false;
+        foreach (var segment in path.Split('/'))
+            if (segment.Length == 0 || segment == "." || segment == "..") return false;
+        return !Path.IsPathRooted(path);
+    }
+
+    /// <summary>Writes a whole file or leaves the old one: a temporary file flushed to the disk, then one rename over the target.</summary>
+    private static void WriteAtomically(string path, string text)
+    {
+        var temp = path + ".new";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(Encoding.UTF8.GetBytes(text));
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static void MarkRunStarted()
+    {
+        var marker = UpdatedRoot() + RUN_MARKER;
+        if (File.Exists(marker)) return;
+        Directory.CreateDirectory(UpdatedRoot());
+        WriteAtomically(marker, PVersion + "\n");
+    }
+
+    private static void MarkRunSettled()
+    {
+        var marker = UpdatedRoot() + RUN_MARKER;
+        if (File.Exists(marker)) File.Delete(marker);
+    }
+
+    /// <summary>
+    /// A server's "files.txt" is taken only whole: a version line, then lines that each parse as
+    /// an entry with a 32-digit lower-case digest. A cut or garbled file, or an error page, is refused.
+    /// </summary>
+    private static string? ServerConfProblem(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return "it is empty";
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        if (string.IsNullOrWhiteSpace(lines[0])) return "its version line '" + Shorten(lines[0]) + "' is not a version";
+        if (lines[^1].Length != 0) return "it does not end with a line break (cut short?)";
+        for (var i = 1; i < lines.Length - 1; i++)
+        {
+            if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            var entry = new AbConf(lines[i]);
+            if (entry.path.Length == 0 || entry.md5.Length != 32 || !entry.md5.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f'))
+                return $"line {i + 1} '{Shorten(lines[i])}' is not an entry";
+        }
+        return null;
+    }
+
+    private static string Shorten(string s) => s.Length <= 80 ? s : s[..80] + "…";
+}

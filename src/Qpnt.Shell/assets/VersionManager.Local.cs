@@ -1,0 +1,145 @@
+namespace Manager;
+
+// The local check: which bundle set is in force, and the repair after a run was cut short.
+public sealed partial class VersionManager
+{
+    private static int _localGeneration;
+
+    /// <summary>
+    /// Decides whether the packaged set or the updated set on the device is in force, deletes an
+    /// updated set older than the packaged one, and points <see cref="AssetBundleDownloadInfo.AB_PATH"/>
+    /// at the chosen root. <paramref name="finish"/> is called once when decided; never when a
+    /// version file cannot be read.
+    /// </summary>
+    public static void LoadLocalConf(Action? finish)
+    {
+        AssetBundleDownloadInfo.AB_PATH = "";
+        _localConf = null;
+        _newConf = null;
+        var generation = ++_localGeneration;
+        var updatedPath = UpdatedRoot() + CONF_FILE_NAME;
+        var packagedPath = (AppConst.StreamingAssetsABPath ?? "") + CONF_FILE_NAME;
+        Loger.Debug("热更地址：" + updatedPath);
+        Loger.Debug("原始地址：" + packagedPath);
+        // A run cut short is settled before anything is read, so the read sees a consistent set.
+        // If that fails the marker stays for the next check, and the packaged set is in force now.
+        var recovered = true;
+        try
+        {
+            RecoverInterruptedRun();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Error(e.Message);
+            Loger.Error(e.StackTrace);
+            recovered = false;
+        }
+        var hasUpdated = recovered && File.Exists(updatedPath);
+        VersionFile? updated = null, packaged = null;
+        void Decide()
+        {
+            if (generation != _localGeneration || packaged is null || (hasUpdated && updated is null)) return;
+            _Decide(hasUpdated ? updated : null, packaged);
+            finish?.Invoke();
+        }
+        if (hasUpdated)
+        {
+            DownLoadManager.loadTXT("file://" + updatedPath, (error, text) =>
+            {
+                if (!string.IsNullOrEmpty(error)) return;
+                updated = new VersionFile(text);
+                Decide();
+            });
+        }
+        else Loger.Debug("不存在文件:" + updatedPath);
+        DownLoadManager.loadTXT(packagedPath, (error, text) =>
+        {
+            if (!string.IsNullOrEmpty(error)) return;
+            packaged = new VersionFile(text);
+            Decide();
+        });
+    }
+
+    private static void _Decide(VersionFile? updated, VersionFile packaged)
+    {
+        var inForce = packaged;
+        if (updated is not null)
+        {
+            Loger.Debug("热更版本：" + updated.fVersion);
+            Loger.Debug("原始版本：" + packaged.fVersion);
+            if (updated.fVersion == packaged.fVersion) inForce = updated;
+            else if (!updated.fVersion.Contains('.'))
+            {
+                // A line that is not a number counts as 0, so an unreadable packaged line never deletes an update.
+                var u = long.TryParse(updated.fVersion, out var un) ? un : 0;
+                var p = long.TryParse(packaged.fVersion, out var pn) ? pn : 0;
+                if (u < p) deleteAllFile(updated);
+                else inForce = updated;
+            }
+        }
+        AssetBundleDownloadInfo.AB_PATH = inForce == packaged ? AppConst.StreamingAssetsABPath ?? "" : AppConst.PersistentDataABPath ?? "";
+        _localConf = inForce;
+        _newConf = new VersionFile(inForce.vDate);
+    }
+
+    /// <summary>Deletes every updated file the version file lists, then the device "files.txt".</summary>
+    public static void deleteAllFile(VersionFile _file)
+    {
+        ArgumentNullException.ThrowIfNull(_file);
+        var root = UpdatedRoot();
+        foreach (var path in _file.dicAB.Keys)
+        {
+            if (!IsSafeEntryPath(path)) continue;
+            if (File.Exists(root + path)) File.Delete(root + path);
+        }
+        if (File.Exists(root + CONF_FILE_NAME)) File.Delete(root + CONF_FILE_NAME);
+    }
+
+    private static string UpdatedRoot() => (AppConst.PersistentDataABPath ?? "").Trim();
+
+    /// <summary>
+    /// After a run that did not end (the process was killed), makes the updated set consistent:
+    /// every listed file in force (updated copy, else packaged copy) must match its entry. A file
+    /// that does not is deleted and its entry falls back to the packaged one (or goes); files the
+    /// device list does not name are deleted. Without a device list, the updated root is emptied.
+    /// </summary>
+    private static void RecoverInterruptedRun()
+    {
+        var root = UpdatedRoot();
+        var marker = root + RUN_MARKER;
+        if (root.Length == 0 || !File.Exists(marker)) return;
+        Loger.Warning("resource update was interrupted; checking the updated bundles");
+        var listPath = root + CONF_FILE_NAME;
+        VersionFile? device = File.Exists(listPath) ? new VersionFile(File.ReadAllText(listPath)) : null;
+        var packagedRoot = AppConst.StreamingAssetsABPath ?? "";
+        var packagedList = packagedRoot + CONF_FILE_NAME;
+        var packaged = File.Exists(packagedList) ? new VersionFile(File.ReadAllText(packagedList)) : new VersionFile(null);
+        if (device is not null)
+        {
+            var repaired = new VersionFile(null) { fVersion = device.fVersion };
+            foreach (var entry in device.dicAB.Values)
+            {
+                if (!IsSafeEntryPath(entry.path)) continue;
+                var updatedFile = root + entry.path;
+                var inForce = File.Exists(updatedFile) ? updatedFile : packagedRoot + entry.path;
+                if (File.Exists(inForce) && MD5.Md5File(inForce) == entry.md5)
+                {
+                    repaired.UpdateAbConf(entry);
+                    continue;
+                }
+                if (File.Exists(updatedFile)) File.Delete(updatedFile);
+                if (packaged.dicAB.TryGetValue(entry.path, out var original)) repaired.UpdateAbConf(original);
+                Loger.Warning("updated bundle " + entry.path + " did not match files.txt; the packaged copy is in force");
+            }
+            WriteAtomically(listPath, repaired.ToString());
+            device = repaired;
+        }
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (relative == CONF_FILE_NAME || relative == RUN_MARKER) continue;
+            if (device is null || !device.dicAB.ContainsKey(relative)) File.Delete(file);
+        }
+        File.Delete(marker);
+    }
+}

@@ -1,0 +1,117 @@
+namespace Manager;
+
+/// <summary>
+/// Keeps the device's bundle files in step with the update server: the local check chooses the
+/// packaged or the updated set, the update run downloads what a server version changed. Progress
+/// reports: null (nothing more to update), an empty list (failure), [done KB, all KB] while
+/// downloading, [1.0] when the update finished.
+/// </summary>
+public sealed partial class VersionManager : IManager
+{
+    public const long Version = 202211291800;
+
+    /// <summary>The shell's resource version: the server folder this shell asks under.</summary>
+    public static readonly long PVersion = 202211291801;
+
+    public const string CONF_FILE_NAME = "files.txt";
+    public const string TMP_EXT_NAME = ".tmp";
+
+    private static VersionManager? _instance;
+    private static string _hotUrl = "https://update.qpnt.example/Hot/";
+
+    /// <summary>The server folder of this shell version, set by <see cref="_InitServerUrl"/>.</summary>
+    public static string serverURL = "";
+
+    /// <summary>The server's game version number: the folder of the server's version file.</summary>
+    public static long serverGV;
+
+    /// <summary>The game version the game code last reported.</summary>
+    public static long localGV;
+
+    /// <summary>The progress callback of the running check.</summary>
+    public static Action<List<float>?>? UpdateProgress;
+
+    private static VersionFile? _localConf;
+    private static VersionFile? _serverConf;
+    private static VersionFile? _newConf;
+
+    /// <summary>The one version manager, made on first use.</summary>
+    public static VersionManager Instance => _instance ??= new VersionManager();
+
+    /// <summary>
+    /// The update base address: an absolute http(s) address of the static file server's "Hot/"
+    /// folder (under it: MAIN or TEST, ANDROID, <see cref="PVersion"/>, the server version).
+    /// </summary>
+    public static string hot_url
+    {
+        get => _hotUrl;
+        set
+        {
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+                throw new ArgumentException($"The update base address must be an absolute http(s) address; got '{value}'.", nameof(value));
+            if (!value.EndsWith('/')) throw new ArgumentException($"The update base address must end with '/'; got '{value}'.", nameof(value));
+            _hotUrl = value;
+        }
+    }
+
+    /// <summary>The version file in force on the device, once the local check has decided.</summary>
+    public static VersionFile? LocalConf => _localConf;
+
+    public void Init() => _bSecondLoad = false;
+
+    public void Clear()
+    {
+    }
+
+    /// <summary>The game-version check game code calls: records the version and reports at once that nothing is to be updated.</summary>
+    public static void CheckGameVersion(long gv, Action<List<float>?> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        Loger.Debug("=============== pVersion:" + PVersion);
+        localGV = gv;
+        result(null);
+    }
+
+    /// <summary>
+    /// The step from a check into the update run, given the read of the server's game version
+    /// number: an error reports an empty list; otherwise the server's version file is loaded
+    /// and compared with the copy in force (run <see cref="LoadLocalConf"/> first).
+    /// </summary>
+    public static void OnServerVersion(string? error, string? text, Action<List<float>?> progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        if (!string.IsNullOrEmpty(error))
+        {
+            progress(new List<float>());
+            return;
+        }
+        serverGV = long.TryParse(text?.Trim(), out var gv) ? gv : 0;
+        Loger.Debug("当前版本: " + localGV);
+        Loger.Debug("远程版本: " + serverGV);
+        UpdateProgress = progress;
+        _InitServerUrl();
+        Instance._LoadServerConf();
+    }
+
+    /// <summary>Sets <see cref="serverURL"/> from <see cref="hot_url"/>, the test switch and <see cref="PVersion"/>.</summary>
+    public static void _InitServerUrl() =>
+        serverURL = hot_url + (GameManager.TEST ? "TEST/" : "MAIN/") + "ANDROID/" + PVersion + "/";
+
+    /// <summary>Reports [1.0] to the progress callback, if any.</summary>
+    public void CheckVersionFinish() => UpdateProgress?.Invoke(new List<float> { 1f });
+
+    public bool IsDownOK(string file) => _listDownloadFinishFile.Contains(file);
+
+    public bool IsDownFail(string file) => _listDownloadErrorFile.Contains(file);
+
+    /// <summary>Forgets every class-wide state (tests, and a second run in one process).</summary>
+    internal static void Reset()
+    {
+        _instance = null;
+        serverURL = "";
+        serverGV = localGV = 0;
+        UpdateProgress = null;
+        _localConf = _serverConf = _newConf = null;
+        _localGeneration++;
+    }
+}

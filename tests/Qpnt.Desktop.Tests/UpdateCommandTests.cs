@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Net;
+using Manager;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+using Qpnt.Bundler;
+using Qpnt.Engine;
+
+namespace Qpnt.Desktop.Tests;
+
+/// <summary>
+/// `qpnt update` as a child process against a Kestrel static file server on loopback serving a
+/// tree made by the bundler and the publisher; the packaged set comes from QPNT_STREAMING_DIR.
+/// </summary>
+[Collection(EngineCollection.Name)]
+public sealed class UpdateCommandTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "qpnt-desktop-tests", Guid.NewGuid().ToString("N"));
+    private WebApplication? _server;
+
+    private string Streaming => Path.Combine(_root, "streaming");
+
+    private string Data => Path.Combine(_root, "data");
+
+    private string Packaged => Path.Combine(Streaming, "ANDROID", "ab");
+
+    private string Updated => Path.Combine(Data, "qpnt", "ab");
+
+    private Dictionary<string, string> Env => new() { ["QPNT_STREAMING_DIR"] = Streaming };
+
+    public void Dispose()
+    {
+        if (_server is not null)
+        {
+            _server.StopAsync().GetAwaiter().GetResult();
+            _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void An_update_downloads_the_published_version_and_prints_a_progress_bar()
+    {
+        var url = Serve(bundles: 4, kb: 64, delayMs: 0);
+
+        var r = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3");
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Matches(@"\[#+\] 100% [\d.]+/[\d.]+ KB", r.Output);
+        Assert.Contains("update: finished, server version 3 in force", r.Output);
+        Assert.Equal(File.ReadAllText(Path.Combine(PublishedFolder, "files.txt")), File.ReadAllText(Path.Combine(Updated, "files.txt")));
+
+        var again = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3");
+        Assert.True(again.ExitCode == 0, again.Output + again.Error);
+        Assert.Contains("update: nothing to update", again.Output);
+    }
+
+    [Fact]
+    public void A_bundle_the_server_lacks_fails_the_update_with_exit_code_1_naming_it()
+    {
+        var url = Serve(bundles: 2, kb: 16, delayMs: 0);
+        File.Delete(Path.Combine(PublishedFolder, "b01.ab"));
+
+        var r = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3");
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("update: 1 file(s) failed and keep their old copies: b01.ab", r.Error);
+        Assert.Contains("download failed: b01.ab: HTTP 404", r.Error);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/", "3", "not an absolute http")]
+    [InlineData("http://127.0.0.1:9/", "-1", "a server version is a number from 0 up")]
+    [InlineData("http://127.0.0.1:9/", "3", "no packaged files.txt")]
+    public void Bad_input_is_one_error_line_and_exit_code_1(string server, string version, string message)
+    {
+        Directory.CreateDirectory(Streaming);
+        var r = QpntProcess.Run(Env, "update", Data, "--server", server, "--server-version", version);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(message, Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    /// <summary>
+    /// Kills a running update at random moments; after each kill the local check must choose a set
+    /// in which every bundle in force matches its entry and loads.
+    /// </summary>
+    [Fact]
+    public void An_update_killed_at_any_moment_leaves_a_consistent_set_for_the_next_local_check()
+    {
+        var url = Serve(bundles: 24, kb: 32, delayMs: 15);
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(0, QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3").ExitCode);
+        var full = clock.Elapsed;
+        var random = new Random(11);
+        var midRun = 0;
+        for (var i = 0; i < 50; i++)
+        {
+            if (i % 5 == 0 && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
+            if (KillAfter(url, TimeSpan.FromMilliseconds(random.NextDouble() * full.TotalMilliseconds * 1.1))
+                && Directory.Exists(Updated) && Directory.EnumerateFiles(Updated).Any()) midRun++;
+            CheckConsistent($"kill {i}");
+        }
+        // The kills must really have cut runs short, or the checks above prove nothing.
+        Assert.True(midRun >= 10, $"only {midRun} kills landed inside a run");
+    }
+
+    /// <returns>Whether the process was killed (rather than finished first).</returns>
+    private bool KillAfter(string url, TimeSpan delay)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), "update", Data, "--server", url, "--server-version", "3" })
+            info.ArgumentList.Add(a);
+        info.Environment["QPNT_STREAMING_DIR"] = Streaming;
+        using var process = Process.Start(info)!;
+        process.StandardOutput.ReadToEndAsync();
+        process.StandardError.ReadToEndAsync();
+        var killed = !process.WaitForExit(delay);
+        if (killed) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return killed;
+    }
+
+    private void CheckConsistent(string what)
+    {
+        var settings = EngineSettings.Defaults() with { PersistentDataPath = Data, StreamingAssetsPath = Streaming, DataPath = Path.Combine(_root, "app") };
+        EngineLog.ConsoleEnabled = false;
+        using var engine = new EngineRuntime(new HeadlessPlatform(), settings);
+        try
+        {
+            AppConst.InitPath();
+            new SceneObject("boot").AddComponent<GameManager>();
+            var decided = false;
+            VersionManager.LoadLocalConf(() => decided = true);
+            RunUntil(engine, () => decided, what);
+            var root = AssetBundleDownloadInfo.AB_PATH;
+            foreach (var entry in VersionManager.LocalConf!.dicAB.Values)
+            {
+                var file = File.Exists(root + entry.path) ? root + entry.path : AppConst.StreamingAssetsABPath + entry.path;
+                Assert.True(MD5.Md5File(file) == entry.md5, $"{what}: {file} does not match its entry");
+                var load = AssetBundle.LoadFromFileAsync(file);
+                RunUntil(engine, () => load.IsDone, what);
+                Assert.True(load.Bundle is not null, $"{what}: {file}: {load.Error}");
+                load.Bundle.Unload(true);
+            }
+        }
+        finally
+        {
+            AssetBundleDownloadInfo.AB_PATH = "";
+            EngineLog.ConsoleEnabled = true;
+        }
+    }
+
+    private static void RunUntil(EngineRuntime engine, Func<bool> done, string what)
+    {
+        for (var i = 0; !done(); i++)
+        {
+            Assert.True(i < 10000, what + ": not done");
+            engine.RunFrame();
+            if (!done()) Thread.Sleep(1);
+        }
+    }
+
+    private string PublishedFolder => UpdatePublisher.TargetFolder(Path.Combine(_root, "server"), 3, test: false);
+
+    // Builds the packaged set (seed 1) and publishes a changed one (seed 2) as server version 3.
+    private string Serve(int bundles, int kb, int delayMs)
+    {
+        Build(Packaged, "1", bundles, kb, 1);
+        var outDir = Path.Combine(_root, "out");
+        Build(outDir, "2", bundles, kb, 2);
+        var serverRoot = Path.Combine(_root, "server");
+        Assert.Equal(0, UpdatePublisher.Publish(outDir, serverRoot, 3, test: false, TextWriter.Null));
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        // A small delay per file, so that kills land inside the run as well as around it.
+        app.Use(async (context, next) =>
+        {
+            if (delayMs > 0) await Task.Delay(delayMs);
+            await next();
+        });
+        app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(serverRoot), ServeUnknownFileTypes = true });
+        app.StartAsync().GetAwaiter().GetResult();
+        _server = app;
+        return app.Urls.First() + "/";
+    }
+
+    private void Build(string outDir, string version, int bundles, int kb, int seed)
+    {
+        var src = Path.Combine(_root, "src-" + seed);
+        var random = new Random(seed);
+        for (var i = 0; i < bundles; i++)
+        {
+            var bytes = new byte[kb * 1024];
+            random.NextBytes(bytes);
+            var file = Path.Combine(src, $"b{i:00}", "data.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        Assert.Equal(0, BundleBuilder.Build(src, outDir, version, TextWriter.Null, TextWriter.Null));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text;
+using Manager;
+using Microsoft.AspNetCore.Http;
+
+namespace Qpnt.Shell.Tests.Update;
+
+/// <summary>Servers that answer wrongly: each ends in a failure report or a counted failure, and nothing is written outside the bundle root.</summary>
+public sealed class BadServerTests
+{
+    public static TheoryData<string> ListFaults => new() { "truncated", "garbled", "html", "500", "404" };
+
+    [Theory]
+    [MemberData(nameof(ListFaults))]
+    public void A_version_file_that_is_not_whole_fails_the_check_and_changes_nothing(string fault)
+    {
+        using var rig = new UpdateRig();
+        rig.Engine.ExpectErrors = true;
+        var text = File.ReadAllText(Path.Combine(rig.ServerFolder, "files.txt"));
+        rig.Fault = async context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith("/files.txt", StringComparison.Ordinal)) return false;
+            switch (fault)
+            {
+                case "truncated": await context.Response.WriteAsync(text[..(text.Length - 7)]); break;
+                case "garbled": await context.Response.WriteAsync(text.Replace('|', ';')); break;
+                case "html":
+                    context.Response.ContentType = "text/html";
+                    await context.Response.WriteAsync("<!DOCTYPE html>\n<html><body>maintenance</body></html>\n");
+                    break;
+                default: context.Response.StatusCode = int.Parse(fault); break;
+            }
+            return true;
+        };
+
+        var reports = rig.Update();
+
+        Assert.Equal(new List<float>(), Assert.Single(reports));
+        Assert.Contains("--------------- version conf error !!!", rig.Engine.Lines(LogLevel.Error));
+        Assert.False(Directory.Exists(rig.Updated) && Directory.EnumerateFiles(rig.Updated, "*", SearchOption.AllDirectories).Any());
+    }
+
+    [Theory]
+    [InlineData("../escape.ab")]
+    [InlineData("a/../../escape.ab")]
+    [InlineData("/tmp/escape.ab")]
+    [InlineData("a\\escape.ab")]
+    [InlineData("C:/escape.ab")]
+    [InlineData("a//escape.ab")]
+    [InlineData("files.txt")]
+    public void An_entry_that_leaves_the_bundle_root_is_refused_logged_and_counted_as_failed(string path)
+    {
+        using var rig = new UpdateRig(bundles: 1);
+        rig.Engine.ExpectErrors = true;
+        var list = Path.Combine(rig.ServerFolder, "files.txt");
+        File.AppendAllText(list, path + "|1|" + new string('a', 32) + "\n");
+        // What a careless client would write, so that a leak shows up as a file.
+        var escape = Path.Combine(rig.ServerFolder, "escape.ab");
+        File.WriteAllText(escape, "x");
+
+        var reports = rig.Update();
+
+        Assert.Null(reports[^1]);
+        Assert.True(VersionManager.Instance.IsDownFail(path));
+        Assert.Contains("refused server entry outside the bundle root: " + path, rig.Engine.Lines(LogLevel.Error));
+        Assert.Empty(rig.StrayFiles());
+        Assert.DoesNotContain(path, rig.DeviceList!.dicAB.Keys);
+        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Updated + "b00.ab"));
+    }
+
+    [Fact]
+    public void A_server_that_stalls_mid_file_fails_that_file_and_keeps_the_old_entry()
+    {
+        using var rig = new UpdateRig(bundles: 2);
+        rig.Engine.ExpectErrors = true;
+        var idle = WebHttpIdle.Set(TimeSpan.FromMilliseconds(300));
+        try
+        {
+            rig.Fault = async context =>
+            {
+                if (!context.Request.Path.Value!.EndsWith("/b01.ab", StringComparison.Ordinal)) return false;
+                context.Response.ContentLength = 10_000;
+                await context.Response.Body.WriteAsync(Encoding.ASCII.GetBytes("half"));
+                await context.Response.Body.FlushAsync();
+                try
+                {
+                    await Task.Delay(TimeSpan.FromSeconds(30), context.RequestAborted);
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                return true;
+            };
+
+            var reports = rig.Update();
+
+            Assert.Null(reports[^1]);
+            Assert.True(VersionManager.Instance.IsDownFail("b01.ab"));
+            Assert.False(File.Exists(rig.Updated + "b01.ab"));
+            Assert.Equal(rig.PackagedList.dicAB["b01.ab"].md5, rig.DeviceList!.dicAB["b01.ab"].md5);
+        }
+        finally
+        {
+            idle.Dispose();
+        }
+    }
+}
+
+/// <summary>Shortens the engine's idle limit for one test (it is internal to the engine), restoring it on dispose.</summary>
+internal sealed class WebHttpIdle : IDisposable
+{
+    private static readonly System.Reflection.PropertyInfo Property = typeof(WebRequest).Assembly.GetType("Qpnt.Engine.WebHttp")!
+        .GetProperty("IdleTimeout", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    private readonly object _old;
+
+    private WebHttpIdle(TimeSpan value)
+    {
+        _old = Property.GetValue(null)!;
+        Property.SetValue(null, value);
+    }
+
+    public static WebHttpIdle Set(TimeSpan value) => new(value);
+
+    public void Dispose() => Property.SetValue(null, _old);
+}
