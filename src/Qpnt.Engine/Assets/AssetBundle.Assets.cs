@@ -78,7 +78,7 @@ public sealed partial class AssetBundle
             MainThread.Post(() => CompleteAsset(op, engine, ready, error));
             return;
         }
-        _ = Task.Run(() =>
+        RunInBackground(() =>
         {
             var assets = Collect(records, stopAtFirst, out var error);
             MainThread.Post(() => CompleteAsset(op, engine, assets, error));

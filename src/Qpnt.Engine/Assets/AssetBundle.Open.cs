@@ -16,7 +16,7 @@ public sealed partial class AssetBundle
         MainThread.EnsureMainThread();
         var engine = EngineRuntime.Current;
         var op = new AssetBundleLoadOperation(path);
-        _ = Task.Run(() =>
+        RunInBackground(() =>
         {
             AssetBundle? bundle = null;
             string? error = null;

@@ -12,6 +12,31 @@ public sealed partial class AssetBundle
 {
     private static readonly object RegistryGate = new();
     private static readonly List<AssetBundle> Loaded = new();
+    private static int _loadsInFlight;
+
+    /// <summary>
+    /// Bundle opens and asset decodes running on worker threads right now. A result already on
+    /// its way to the main thread counts in <see cref="MainThread.Pending"/> instead, so "both zero"
+    /// means no load is under way (loading screens and tests wait on it).
+    /// </summary>
+    public static int LoadsInFlight => Volatile.Read(ref _loadsInFlight);
+
+    /// <summary>Runs background load work, counted in <see cref="LoadsInFlight"/> until its result is posted.</summary>
+    private static void RunInBackground(Action work)
+    {
+        Interlocked.Increment(ref _loadsInFlight);
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                work();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _loadsInFlight);
+            }
+        });
+    }
 
     private readonly object _zipGate = new();
     private readonly object _slotGate = new();

@@ -87,13 +87,19 @@ public sealed class BundleGame : IDisposable
         }
     }
 
-    /// <summary>Runs a fixed number of frames, letting worker threads finish what they started.</summary>
+    /// <summary>
+    /// Runs at least <paramref name="frames"/> frames; frames during which a bundle or asset load is
+    /// still under way do not count, so a slow machine waits for the loads instead of failing.
+    /// </summary>
     public void Settle(int frames = 60)
     {
-        for (var i = 0; i < frames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var counted = 0; counted < frames;)
         {
+            var busy = AssetBundle.LoadsInFlight > 0 || MainThread.Pending > 0;
             Engine.Frames();
             Thread.Sleep(1);
+            if (!busy || clock.Elapsed > TimeSpan.FromSeconds(20)) counted++;
         }
     }
 
