@@ -57,6 +57,6 @@ internal static class Round
         var best = Math.Max(_score, da_PlayerPrefs.GetInt("best", 0));
         da_PlayerPrefs.SetInt("best", best);
         Loger.Debug($"[game] round over: score {_score}, best {best}");
-        Menu.Return();
+        Menu.Return(_score);
     }
 }
