@@ -105,11 +105,12 @@ public sealed class WebSocketClient
         isRecevice = true;
         while (isRecevice)
         {
+            ClientWebSocket? socket = null;
             try
             {
                 Loger.Debug("=====================_ReceviceMsg");
                 var buffer = new byte[BufferSize];
-                var socket = wSocket ?? throw new InvalidOperationException("There is no WebSocket connection to receive from.");
+                socket = wSocket ?? throw new InvalidOperationException("There is no WebSocket connection to receive from.");
                 await Fill(socket, buffer).ConfigureAwait(false);
                 await MainThreadHop.Next;
                 // The loop may have been ended while the receive was under way.
@@ -118,6 +119,8 @@ public sealed class WebSocketClient
             }
             catch (Exception e)
             {
+                // Closed or replaced by the game while the receive waited: the loop just ends.
+                if (!isRecevice || (socket is not null && wSocket != socket)) break;
                 if (!MainThread.IsMainThread) await MainThreadHop.Next;
                 Loger.Error("WebSocketClient._ReceviceMsg:" + e.Message);
                 Loger.Error(e.StackTrace);
@@ -163,6 +166,8 @@ public sealed class WebSocketClient
     private async Task _Close(int s, string des, Action? callback)
     {
         var socket = wSocket;
+        // The receive under way ends with the close: that ending is asked for, not an error.
+        isRecevice = false;
         if (socket is not null)
         {
             try
