@@ -1,5 +1,5 @@
 # The two commands of the README. Both install what is missing first.
-.PHONY: run test bootstrap build bench
+.PHONY: run test test-audio bootstrap build bench
 
 DOTNET ?= dotnet
 CONFIG ?= Release
@@ -20,6 +20,10 @@ run: build
 # Long soak and fuzz runs read QPNT_SOAK_SIZE; the default keeps `make test` short.
 test: build
 	$(DOTNET) test Qpnt.sln -c $(CONFIG) --no-build --nologo
+
+# The heard-audio test plays into a PulseAudio server of its own; it runs alone, outside `make test`.
+test-audio: build
+	QPNT_HEARD_AUDIO=1 $(DOTNET) test tests/Qpnt.Shell.Tests -c $(CONFIG) --no-build --nologo --filter "FullyQualifiedName~HeardAudioTests"
 
 bench: bootstrap
 	$(DOTNET) run -c Release --project bench/Qpnt.Benchmarks

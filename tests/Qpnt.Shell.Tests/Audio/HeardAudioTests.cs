@@ -15,7 +15,7 @@ public sealed class HeardAudioTests
 {
     private const double ToneHz = 880, ToneSeconds = 0.5;
 
-    [Fact]
+    [HeardAudioFact]
     public void A_played_effect_is_heard_and_a_stopped_or_switched_off_one_is_silent()
     {
         using var sink = new PulseSink();
