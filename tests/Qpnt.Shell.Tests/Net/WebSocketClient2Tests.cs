@@ -54,7 +54,12 @@ public sealed class WebSocketClient2Tests : IDisposable
         _client.Send([1, 2, 3]);
         _client.Send(WsServer.Big);
         WaitFor("binary:3000:big");
-        Assert.Equal(new[] { "open", "text:héllo", "binary:3:1.2.3", "binary:3000:big" }, _events);
+        WaitFor("text:héllo");
+        // The socket package queues text and binary sends apart, so only each kind keeps its order.
+        Assert.Equal("open", _events[0]);
+        Assert.Equal(new[] { "binary:3:1.2.3", "binary:3000:big" }, _events.Where(e => e.StartsWith("binary:")));
+        Assert.Equal(new[] { "text:héllo" }, _events.Where(e => e.StartsWith("text:")));
+        Assert.Equal(4, _events.Count);
         _client.close();
         WaitFor("close:1000:");
         Assert.False(_client.IsOpen);
