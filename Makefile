@@ -21,9 +21,9 @@ run: build
 test: build
 	$(DOTNET) test Qpnt.sln -c $(CONFIG) --no-build --nologo
 
-# The heard-audio test plays into a PulseAudio server of its own; it runs alone, outside `make test`.
+# The heard-audio test alone (it is part of `make test` too): it plays into a PulseAudio server of its own.
 test-audio: build
-	QPNT_HEARD_AUDIO=1 $(DOTNET) test tests/Qpnt.Shell.Tests -c $(CONFIG) --no-build --nologo --filter "FullyQualifiedName~HeardAudioTests"
+	$(DOTNET) test tests/Qpnt.Shell.Tests -c $(CONFIG) --no-build --nologo --filter "FullyQualifiedName~HeardAudioTests"
 
 bench: bootstrap
 	$(DOTNET) run -c Release --project bench/Qpnt.Benchmarks

@@ -17,11 +17,11 @@ internal sealed class DesktopHost : IShellHost
     private readonly GameChannel _game;
     private readonly HostPrefsStore _prefs;
     private readonly HostFacts _facts;
-    private readonly PermissionSettings _permissions;
+    private readonly PermissionAnswers _permissions;
     private readonly ITextEntry _textEntry;
     private readonly GrpcRelay _relay;
 
-    public DesktopHost(GameChannel game, HostPrefsStore prefs, HostFacts facts, PermissionSettings permissions, ITextEntry textEntry,
+    public DesktopHost(GameChannel game, HostPrefsStore prefs, HostFacts facts, PermissionAnswers permissions, ITextEntry textEntry,
         GrpcRelay? relay = null)
     {
         _game = game;
@@ -30,6 +30,13 @@ internal sealed class DesktopHost : IShellHost
         _permissions = permissions;
         _textEntry = textEntry;
         _relay = relay ?? new GrpcRelay();
+    }
+
+    /// <summary>A host that never asks the player: "ask" permissions are denied (a run without a window).</summary>
+    public DesktopHost(GameChannel game, HostPrefsStore prefs, HostFacts facts, PermissionSettings permissions, ITextEntry textEntry,
+        GrpcRelay? relay = null)
+        : this(game, prefs, facts, new PermissionAnswers(permissions, new HeadlessPermissionPrompt()), textEntry, relay)
+    {
     }
 
     public void Receive(string key, string method, IReadOnlyList<KeyValuePair<string, string?>> map)
@@ -181,21 +188,38 @@ internal sealed class DesktopHost : IShellHost
         }
     }
 
-    /// <summary>The permissions named by the method (or the map's "permission"), comma-separated, with their results.</summary>
+    /// <summary>
+    /// The permissions named by the method (or the map's "permission"), comma-separated, with their
+    /// results, in one message once all are answered: a permission whose setting is "ask" is asked
+    /// for in the window first, as a phone host asks before it reports.
+    /// </summary>
     private void AnswerPermission(string method, IReadOnlyList<KeyValuePair<string, string?>> map)
     {
         var asked = map.FirstOrDefault(e => e.Key == "permission").Value ?? method;
         var names = asked.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        _game.Send("permission", w =>
+        var results = new int[names.Length];
+        var left = names.Length;
+        if (left == 0) SendPermissions(names, results);
+        for (var i = 0; i < names.Length; i++)
         {
-            w.WriteStartArray("permission");
-            foreach (var n in names) w.WriteStringValue(n);
-            w.WriteEndArray();
-            w.WriteStartArray("result");
-            foreach (var n in names) w.WriteNumberValue(_permissions.ResultOf(n));
-            w.WriteEndArray();
-        });
+            var index = i;
+            _permissions.Request(names[i], outcome =>
+            {
+                results[index] = outcome == PermissionOutcome.Granted ? PermissionAnswers.Granted : PermissionAnswers.Denied;
+                if (--left == 0) SendPermissions(names, results);
+            });
+        }
     }
+
+    private void SendPermissions(string[] names, int[] results) => _game.Send("permission", w =>
+    {
+        w.WriteStartArray("permission");
+        foreach (var n in names) w.WriteStringValue(n);
+        w.WriteEndArray();
+        w.WriteStartArray("result");
+        foreach (var r in results) w.WriteNumberValue(r);
+        w.WriteEndArray();
+    });
 
     private static string Describe(IReadOnlyList<KeyValuePair<string, string?>> map) =>
         map.Count == 0 ? "" : " " + JsonSerializer.Serialize(map.ToDictionary(e => e.Key, e => e.Value));

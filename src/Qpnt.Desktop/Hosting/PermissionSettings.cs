@@ -4,15 +4,13 @@ using Qpnt.Engine;
 namespace Qpnt.Desktop.Hosting;
 
 /// <summary>
-/// What the desktop answers for a runtime permission: granted unless the environment variable
-/// QPNT_PERMISSION_&lt;NAME&gt; says "denied" (NAME: the permission in capitals, every other
-/// character an underscore; android.permission.RECORD_AUDIO → QPNT_PERMISSION_ANDROID_PERMISSION_RECORD_AUDIO).
+/// The setting for a runtime permission: the environment variable QPNT_PERMISSION_&lt;NAME&gt;
+/// (NAME: the permission in capitals, every other character an underscore;
+/// android.permission.RECORD_AUDIO → QPNT_PERMISSION_ANDROID_PERMISSION_RECORD_AUDIO) says
+/// "granted" (the default), "denied" or "ask" (the player is asked in the window).
 /// </summary>
 internal sealed class PermissionSettings
 {
-    public const int Granted = 0;
-    public const int Denied = -1;
-
     private readonly Func<string, string?> _environment;
 
     public PermissionSettings(Func<string, string?> environment) => _environment = environment;
@@ -24,20 +22,22 @@ internal sealed class PermissionSettings
         return name.ToString();
     }
 
-    /// <summary>0 (granted) or -1 (denied), the Android convention the shell reads.</summary>
-    public int ResultOf(string permission)
+    /// <summary>Read on every call, so a check always sees the setting as it is now.</summary>
+    public PermissionMode ModeOf(string permission)
     {
         var variable = VariableOf(permission);
         var value = _environment(variable);
         switch (value?.Trim().ToLowerInvariant())
         {
             case null or "" or "granted" or "0":
-                return Granted;
+                return PermissionMode.Granted;
             case "denied" or "-1":
-                return Denied;
+                return PermissionMode.Denied;
+            case "ask":
+                return PermissionMode.Ask;
             default:
-                EngineLog.Warning($"{variable}=\"{value}\" is neither \"granted\" nor \"denied\"; answering granted.", DesktopHost.Channel);
-                return Granted;
+                EngineLog.Warning($"{variable}=\"{value}\" is not \"granted\", \"denied\" or \"ask\"; answering granted.", DesktopHost.Channel);
+                return PermissionMode.Granted;
         }
     }
 }

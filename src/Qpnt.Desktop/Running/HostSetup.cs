@@ -14,7 +14,7 @@ internal static class HostSetup
     public static IShellHost Install(RunOptions options, EngineSettings settings, string? gameDir, EntranceNames names, bool window)
     {
         var game = new GameChannel(names.Bridge);
-        var permissions = new PermissionSettings(Environment.GetEnvironmentVariable);
+        var permissions = new PermissionAnswers(new PermissionSettings(Environment.GetEnvironmentVariable), window ? new WindowPermissionPrompt() : new HeadlessPermissionPrompt());
         DesktopPermission.Install(permissions);
         IShellHost host;
         if (options.Host == "stdio")

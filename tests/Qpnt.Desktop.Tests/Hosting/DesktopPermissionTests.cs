@@ -13,11 +13,12 @@ public sealed class DesktopPermissionTests
     [InlineData("granted", true)]
     [InlineData("denied", false)]
     [InlineData("-1", false)]
+    [InlineData("ask", false)] // no window to ask in
     public void Checks_and_requests_follow_the_permissions_setting(string? setting, bool granted)
     {
         using var engine = new EngineRuntime(new HeadlessPlatform(), EngineSettings.Defaults());
         var variable = PermissionSettings.VariableOf(PMMgr.PM_AUDIO);
-        DesktopPermission.Install(new PermissionSettings(name => name == variable ? setting : null));
+        DesktopPermission.Install(new PermissionAnswers(new PermissionSettings(name => name == variable ? setting : null), new HeadlessPermissionPrompt()));
 
         Assert.Equal(granted, PMMgr.CheckPermission(PMMgr.PM_AUDIO));
         bool? answer = null;

@@ -1,89 +1,68 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
-using daFramework;
-using Manager;
 using Qpnt.Bundler;
-using Qpnt.Engine.Raylib;
+using Xunit.Abstractions;
 
 namespace Qpnt.Shell.Tests.Audio;
 
 /// <summary>
 /// Effects from "sound.ab" heard through the real output path (the Raylib platform's audio
-/// device) on a paced PulseAudio null sink, recorded and measured with sox.
+/// device) on a paced PulseAudio null sink, recorded and measured with sox. The playing runs in
+/// a child process, so that a native fault of the sound library cannot take the test host down.
 /// </summary>
-public sealed class HeardAudioTests
+public sealed class HeardAudioTests(ITestOutputHelper output)
 {
     private const double ToneHz = 880, ToneSeconds = 0.5;
 
-    [HeardAudioFact]
+    [Fact]
     public void A_played_effect_is_heard_and_a_stopped_or_switched_off_one_is_silent()
     {
         using var sink = new PulseSink();
-        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Size = (160, 240), TargetFps = 60 });
-        Assert.False(platform.IsSilent, "the sound device did not open on the PulseAudio sink");
-        var root = Path.Combine(sink.Dir, "game");
-        EngineLog.ConsoleEnabled = false;
-        AudioManager.isEffect = AudioManager.isMusic = true;
-        using var engine = new EngineRuntime(platform, EngineSettings.Defaults() with
-        {
-            PersistentDataPath = Path.Combine(root, "persistent"),
-            StreamingAssetsPath = Path.Combine(root, "streaming"),
-            DataPath = root,
-            ScreenWidth = platform.ScreenWidth,
-            ScreenHeight = platform.ScreenHeight,
-        });
+        var ab = Path.Combine(sink.Dir, "game", "ab");
+        BuildSoundBundle(sink.Dir, ab);
+        (string Played, string Stopped, string Off) heard;
         try
         {
-            platform.Attach(engine);
-            new SceneObject("da_update").AddComponent<da_update>();
-            AssetBundleDownloadInfo.AB_PATH = "";
-            AppConst.InitPath();
-            BuildSoundBundle(sink.Dir, AppConst.StreamingAssetsABPath!);
-            var boot = new SceneObject("boot");
-            var resources = boot.AddComponent<ResourceManager>();
-            var ready = false;
-            resources.InitABManifestData(() => ready = true);
-            RunFor(engine, 5, () => ready);
-            boot.AddComponent<AudioManager>();
-
-            var heard = sink.Record("played", () =>
-            {
-                AudioManager.PlayEffect("tone", 1, 0, true);
-                RunFor(engine, 1.2);
-            });
-            var stat = PulseSink.Stat(heard);
-            Assert.InRange(stat["Rough frequency"], ToneHz * 0.95, ToneHz * 1.05);
-            Assert.InRange(stat["Maximum amplitude"], 0.3, 1.0);
-            Assert.InRange(PulseSink.SoundingSeconds(heard), ToneSeconds - 0.05, ToneSeconds + 0.05);
-
-            AudioManager.PlayEffect("tone", 1, 10, true); // looping for 10 s
-            RunFor(engine, 0.3);
-            AudioManager.StopEffect("tone");
-            RunFor(engine, 0.3); // what the device had buffered before the stop drains
-            var stopped = sink.Record("stopped", () => RunFor(engine, 0.6));
-            Assert.Equal(0, PulseSink.SoundingSeconds(stopped));
-
-            AudioManager.SetEffect(false);
-            var off = sink.Record("off", () =>
-            {
-                AudioManager.PlayEffect("tone", 1, 0, true);
-                RunFor(engine, 0.8);
-            });
-            Assert.Equal(0, PulseSink.SoundingSeconds(off));
+            heard = Hear(sink, ab, "first");
         }
-        finally
+        catch (AudioChildCrashed crash)
         {
-            AudioManager.isEffect = AudioManager.isMusic = true;
-            EngineLog.ConsoleEnabled = true;
+            // Once only: a second crash fails the test with its own report.
+            output.WriteLine("The audio child crashed; trying once more. " + crash.Message);
+            heard = Hear(sink, ab, "second");
         }
+
+        var stat = PulseSink.Stat(heard.Played);
+        Assert.InRange(stat["Rough frequency"], ToneHz * 0.95, ToneHz * 1.05);
+        Assert.InRange(stat["Maximum amplitude"], 0.3, 1.0);
+        Assert.InRange(PulseSink.SoundingSeconds(heard.Played), ToneSeconds - 0.05, ToneSeconds + 0.05);
+        Assert.Equal(0, PulseSink.SoundingSeconds(heard.Stopped));
+        Assert.Equal(0, PulseSink.SoundingSeconds(heard.Off));
     }
 
-    // Frames at the platform's own pace for a span of real time, or until the condition holds.
-    private static void RunFor(EngineRuntime engine, double seconds, Func<bool>? until = null)
+    private static (string Played, string Stopped, string Off) Hear(PulseSink sink, string ab, string attempt)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds && until?.Invoke() != true) engine.RunFrame();
-        if (until is not null) Assert.True(until(), $"not done within {seconds} s");
+        using var child = AudioChildProcess.Start(sink, ab);
+        var played = sink.Record(attempt + "-played", () =>
+        {
+            child.Do("play tone 0 true");
+            child.Do("await tone");
+            child.Do("run 1.2");
+        });
+
+        child.Do("play tone 10 true"); // looping for 10 s
+        child.Do("await tone");
+        child.Do("run 0.3");
+        child.Do("stop tone");
+        child.Do("run 0.3"); // what the device had buffered before the stop drains
+        var stopped = sink.Record(attempt + "-stopped", () => child.Do("run 0.6"));
+
+        child.Do("effects off");
+        var off = sink.Record(attempt + "-off", () =>
+        {
+            child.Do("play tone 0 true");
+            child.Do("run 0.8");
+        });
+        return (played, stopped, off);
     }
 
     private static void BuildSoundBundle(string dir, string outDir)
@@ -92,7 +71,7 @@ public sealed class HeardAudioTests
         Directory.CreateDirectory(Path.Combine(src, "sound"));
         File.WriteAllBytes(Path.Combine(src, "sound", "tone.wav"), Tone());
         var errors = new StringWriter();
-        Assert.True(BundleBuilder.Build(src, outDir.TrimEnd('/'), "1", TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
+        Assert.True(BundleBuilder.Build(src, outDir, "1", TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
     }
 
     // 16-bit mono PCM at 22.05 kHz, half of full scale.

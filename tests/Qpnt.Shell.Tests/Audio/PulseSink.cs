@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Qpnt.Shell.Tests.Audio;
 
 /// <summary>
 /// A PulseAudio server of the test's own with one null sink: paced like a sound card, so what
-/// the process plays can be recorded from the sink's monitor with parec and measured with sox.
-/// Also gives the process an X display (Xvfb) when it has none, since the real output comes with
-/// the window. Both reach the native libraries through the C environment (setenv).
+/// a child process plays there (<see cref="Server"/> as its PULSE_SERVER) can be recorded from
+/// the sink's monitor with parec and measured with sox. Also gives the child an X display
+/// (<see cref="Display"/>: Xvfb when this process has none), since the real output comes with the window.
 /// </summary>
 public sealed class PulseSink : IDisposable
 {
@@ -27,27 +26,32 @@ public sealed class PulseSink : IDisposable
             if (i >= 200 || pulse.HasExited) Assert.Fail("pulseaudio did not open its socket: " + Output());
             Thread.Sleep(25);
         }
-        Run("pactl", "-s", "unix:" + Socket, "set-default-sink", "qpnt");
-        SetEnvironment("PULSE_SERVER", "unix:" + Socket);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            var display = ":" + Random.Shared.Next(300, 900);
-            Start("Xvfb", display + " -screen 0 640x480x24 -nolisten tcp");
-            Thread.Sleep(500);
-            SetEnvironment("DISPLAY", display);
-        }
+        Run("pactl", "-s", Server, "set-default-sink", "qpnt");
+        Display = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } current ? current : StartDisplay();
     }
 
     public string Dir { get; }
 
     public string Socket { get; }
 
+    /// <summary>The server address for PULSE_SERVER.</summary>
+    public string Server => "unix:" + Socket;
+
+    /// <summary>The X display for the child's window.</summary>
+    public string Display { get; }
+
     /// <summary>Records the sink for the duration of <paramref name="during"/>; returns the raw file (16-bit mono at 44.1 kHz).</summary>
     public string Record(string name, Action during)
     {
         var file = Path.Combine(Dir, name + ".raw");
         var parec = Start("sh", "", "-c", $"exec parec -s unix:{Socket} -d qpnt.monitor --raw --format=s16le --rate={Rate} --channels=1 --latency-msec=20 > '{file}'");
-        Thread.Sleep(300);
+        // The sink's monitor sends silence all the time: once a fifth of a second of it is in the
+        // file, the recording runs. parec can take over a second to connect on a busy machine.
+        for (var i = 0; !File.Exists(file) || new FileInfo(file).Length < Rate * 2 / 5; i++)
+        {
+            if (i >= 1000 || parec.HasExited) Assert.Fail($"parec did not record '{name}': " + Output());
+            Thread.Sleep(10);
+        }
         try
         {
             during();
@@ -83,6 +87,30 @@ public sealed class PulseSink : IDisposable
                 last = i / 2;
             }
         return first < 0 ? 0 : (last - first) / (double)Rate;
+    }
+
+    // Xvfb picks a free display number itself and prints it once it accepts clients, so parallel
+    // test processes never race for one.
+    private string StartDisplay()
+    {
+        var number = new TaskCompletionSource<string>();
+        var xvfb = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 640x480x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        };
+        var p = new Process { StartInfo = xvfb };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line) number.TrySetResult(line.Trim());
+        };
+        p.ErrorDataReceived += (_, e) => Keep(e.Data);
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _processes.Add(p);
+        // A cap so a stuck server fails the test instead of hanging the run; not a speed check.
+        if (!number.Task.Wait(TimeSpan.FromSeconds(20))) Assert.Fail("Xvfb did not report a display: " + Output());
+        return ":" + number.Task.Result;
     }
 
     // Flags split at spaces, then arguments taken whole.
@@ -123,15 +151,6 @@ public sealed class PulseSink : IDisposable
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"{file} failed: {output}");
         return output;
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    private static void SetEnvironment(string name, string value)
-    {
-        Environment.SetEnvironmentVariable(name, value);
-        Assert.Equal(0, setenv(name, value, 1));
     }
 
     public void Dispose()

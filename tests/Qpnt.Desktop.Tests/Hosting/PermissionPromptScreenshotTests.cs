@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Qpnt.Desktop.Hosting;
+using Qpnt.Engine;
+using Qpnt.Engine.Raylib;
+using StbImageSharp;
+
+namespace Qpnt.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The permission prompt over a game screen in a real window under Xvfb, against the reference
+/// picture. QPNT_UPDATE_REFERENCES=1 writes the shot into the source tree instead (look at it first).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PermissionPromptScreenshotTests : IDisposable
+{
+    private const string Reference = "permission-prompt.reference.png";
+    // A pixel differs when a channel is off by more than this; a few may (glyph edges).
+    private const int ChannelTolerance = 24;
+    private const double DifferingShare = 0.005;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "qpnt-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public PermissionPromptScreenshotTests(SharedDisplay display) => _ = display;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [Fact]
+    public void The_prompt_drawn_over_the_game_matches_the_reference()
+    {
+        var shot = Path.Combine(_root, "prompt.png");
+        // No sound device: this test host only draws.
+        using (var platform = new RaylibPlatform(new RaylibPlatformOptions
+               {
+                   Size = (375, 667), TargetFps = 0, Audio = false, ScreenshotPath = shot, ScreenshotFrame = 5,
+               }))
+        using (var engine = new EngineRuntime(platform, EngineSettings.Defaults() with
+               {
+                   ScreenWidth = platform.ScreenWidth,
+                   ScreenHeight = platform.ScreenHeight,
+                   PersistentDataPath = Path.Combine(_root, "persistent"),
+                   DataPath = _root,
+               }))
+        {
+            platform.Attach(engine);
+            GameScreen();
+            var outcomes = new List<PermissionOutcome>();
+            new WindowPermissionPrompt().Ask("android.permission.RECORD_AUDIO", outcomes.Add);
+            while (!platform.QuitRequested) engine.RunFrame();
+            Assert.Empty(outcomes);
+        }
+
+        var actual = Load(shot);
+        if (Environment.GetEnvironmentVariable("QPNT_UPDATE_REFERENCES") == "1")
+        {
+            File.Copy(shot, Path.Combine(SourceFolder(), Reference), overwrite: true);
+            return;
+        }
+        var expected = Load(Path.Combine(AppContext.BaseDirectory, "Hosting", Reference));
+        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
+        var differing = 0;
+        for (var i = 0; i < expected.Data.Length; i += 4)
+            for (var c = 0; c < 3; c++)
+                if (Math.Abs(expected.Data[i + c] - actual.Data[i + c]) > ChannelTolerance)
+                {
+                    differing++;
+                    break;
+                }
+        var share = differing / (double)(expected.Width * expected.Height);
+        if (share <= DifferingShare) return;
+        var kept = Path.Combine(AppContext.BaseDirectory, "Actual", Reference.Replace("reference", "actual"));
+        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
+        File.Copy(shot, kept, overwrite: true);
+        Assert.Fail($"{differing} pixels ({share:P2}) differ from the reference; the shot is at {kept}.");
+    }
+
+    // Something of a game under the prompt: a backdrop, a title and a button.
+    private static void GameScreen()
+    {
+        var root = new SceneObject("Game", new RectTransform());
+        root.AddComponent<Canvas>();
+        var rect = (RectTransform)root.Transform;
+        Fill(rect, "Backdrop", Vector2.Zero, Vector2.One, Color.FromBytes(40, 120, 90));
+        Fill(rect, "Button", new Vector2(0.2f, 0.12f), new Vector2(0.8f, 0.2f), Color.FromBytes(230, 170, 40));
+        var title = Fill(rect, "Title", new Vector2(0, 0.82f), new Vector2(1, 0.92f), null).AddComponent<Text>();
+        title.Value = "Voice chat";
+        title.FontSize = 64;
+        title.Alignment = TextAnchor.MiddleCenter;
+    }
+
+    private static SceneObject Fill(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Color? color)
+    {
+        var so = new SceneObject(name, new RectTransform());
+        var rect = (RectTransform)so.Transform;
+        rect.SetParent(parent, false);
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.SizeDelta = Vector2.Zero;
+        if (color is { } c) so.AddComponent<Image>().Color = c;
+        return so;
+    }
+
+    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+    private static string SourceFolder([CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
+}
