@@ -19,7 +19,11 @@ internal static class RunCommand
         var host = new Option<string>("--host") { Description = "The host application: desktop (built in) or stdio (JSON lines on standard input and output; docs/host-protocol.md).", DefaultValueFactory = _ => "desktop" };
         host.AcceptOnlyFromAmong("desktop", "stdio");
         var editor = new Option<bool>("--editor") { Description = "Start without a gameinit, from the data folder's bundles (DATA/qpnt/ab)." };
-        var watch = new Option<string?>("--watch") { Description = "Rebuild and restart the game when GAME_SRC changes." };
+        var watch = new Option<string?>("--watch")
+        {
+            Description = "Build the game in GAME_SRC (its .csproj and bundles/; or HotFixProject/*.csproj and */bundles, as samples/; or as qpnt.json names them) into DATA/watch and run it; each change of its code or assets rebuilds it and restarts the game in the same process.",
+            HelpName = "GAME_SRC",
+        };
 
         var command = new Command("run", "Start a game.") { gameDir, headless, frames, fps, size, data, log, screenshot, atFrame, host, editor, watch };
         command.SetAction(parse => DesktopRunner.Run(new RunOptions

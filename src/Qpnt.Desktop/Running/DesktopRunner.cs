@@ -12,8 +12,14 @@ internal static class DesktopRunner
         if (options.Fps is < 1 or > 1000) return Fail($"--fps must be from 1 to 1000 (got {options.Fps}).");
         if (options.Frames < 0) return Fail($"--frames must be 0 or more (got {options.Frames}).");
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
-        // Accepted by the command line, not built yet: refused rather than silently ignored.
-        if (options.Watch is not null) return Fail("--watch is not available yet.");
+        // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
+        Watch.WatchSession? watch = null;
+        if (options.Watch is not null)
+        {
+            if (Watch.WatchSession.Start(options, out watch) is { } watchProblem) return Fail(watchProblem);
+            options = options with { GameDir = watch!.GameDir };
+        }
+        using var watching = watch;
 
         if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
 

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Manager;
+using Qpnt.Bundler;
+
+namespace Qpnt.Desktop.Running.Watch;
+
+/// <summary>
+/// Builds a game source folder into a folder holding ab/: `dotnet build` of the game project,
+/// then its bundle sources staged together with the built assembly as code/HotFixProject.bytes
+/// and made into bundles. Runs off the main thread; touches nothing the running game reads.
+/// </summary>
+internal sealed class GameBuilder(WatchSource source, string workDir)
+{
+    // Only against a hang: a build that needs longer is taken for a failed one.
+    private static readonly TimeSpan BuildLimit = TimeSpan.FromMinutes(5);
+
+    /// <summary>
+    /// Given to the build as the MSBuild property QpntBin: the folder of qpnt's own Qpnt.Engine.dll and
+    /// Qpnt.Shell.dll, which a game project outside this repository references (samples/GameTemplate does),
+    /// so the game compiles against the very assemblies it runs with.
+    /// </summary>
+    public string QpntBin { get; init; } = AppContext.BaseDirectory;
+
+    /// <summary>Builds code and bundles into <paramref name="gameDir"/>/ab; false with the reasons in <paramref name="errors"/>.</summary>
+    public bool Build(string gameDir, List<string> errors) =>
+        BuildCode(errors) is { } dll && BuildBundles(dll, gameDir, errors);
+
+    /// <summary>The built game assembly, or null with the compiler's errors.</summary>
+    public string? BuildCode(List<string> errors)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(source.Project)!,
+        };
+        // With -getTargetResult the build prints its result as JSON on standard output and its
+        // errors and warnings on standard error, so neither has to be picked out of a log.
+        foreach (var a in new[] { "build", source.Project, "-nologo", "-getProperty:TargetPath", "-getTargetResult:Build",
+                     "-p:QpntBin=" + Path.TrimEndingDirectorySeparator(QpntBin) + Path.DirectorySeparatorChar })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(BuildLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            errors.Add($"dotnet build of {source.Project} did not finish within {BuildLimit.TotalMinutes} minutes.");
+            return null;
+        }
+        Task.WaitAll(output, error);
+        var problems = error.Result.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0).Distinct().ToList();
+        var target = Result(output.Result, out var ok);
+        if (process.ExitCode == 0 && ok && target is not null && File.Exists(target)) return target;
+        // The errors when there are any (warnings would bury them), else whatever the build said.
+        var shown = problems.Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
+        errors.AddRange(shown.Count > 0 ? shown : problems);
+        errors.Add($"dotnet build of {source.Project} failed (exit code {process.ExitCode}).");
+        return null;
+    }
+
+    /// <summary>Stages the bundle sources with <paramref name="dll"/> under the work folder and builds them into <paramref name="gameDir"/>/ab.</summary>
+    public bool BuildBundles(string dll, string gameDir, List<string> errors)
+    {
+        var stage = Path.Combine(workDir, "src");
+        try
+        {
+            if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
+            CopyTree(source.Bundles, stage);
+            var code = Path.Combine(stage, "code");
+            Directory.CreateDirectory(code);
+            File.Copy(dll, Path.Combine(code, AppDomainManager.CODE_ASSET_NAME + ".bytes"), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"staging the bundle sources failed: {e.Message}");
+            return false;
+        }
+        var problems = new StringWriter();
+        if (BundleBuilder.Build(stage, Path.Combine(gameDir, "ab"), null, TextWriter.Null, problems) == 0) return true;
+        // The bundler names the staged copy; the user edits the original.
+        errors.AddRange(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.TrimEnd().Replace(stage, source.Bundles, StringComparison.Ordinal)));
+        return false;
+    }
+
+    private static string? Result(string json, out bool ok)
+    {
+        ok = false;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            ok = root.GetProperty("TargetResults").GetProperty("Build").GetProperty("Result").GetString() == "Success";
+            return root.GetProperty("Properties").GetProperty("TargetPath").GetString();
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.EnumerateDirectories(from))
+            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Qpnt.Engine;
+
+namespace Qpnt.Desktop.Running.Watch;
+
+/// <summary>
+/// `qpnt run --watch GAME_SRC`: builds the game into DATA/watch/game before the run starts, then
+/// rebuilds when its sources change and hands each good build to the <see cref="GameReloader"/>.
+/// A failed build is logged with the compiler's errors and the running game goes on. Builds run
+/// one at a time on a pool thread; changes made during a build start one more build after it.
+/// </summary>
+internal sealed class WatchSession : IDisposable
+{
+    public const string Channel = "watch";
+
+    private static readonly TimeSpan Settle = TimeSpan.FromMilliseconds(300);
+
+    private readonly WatchSource _source;
+    private readonly string _work;
+    private readonly GameBuilder _builder;
+    private readonly object _gate = new();
+    private SourceWatcher? _watcher;
+    private bool _building;
+    private string? _again;
+    private bool _disposed;
+    private int _builds;
+
+    internal WatchSession(WatchSource source, string work)
+    {
+        _source = source;
+        _work = work;
+        _builder = new GameBuilder(source, work);
+        GameDir = Path.Combine(work, "game");
+        Reloader = new GameReloader(GameDir);
+    }
+
+    /// <summary>The folder the game runs from (it holds ab/).</summary>
+    public string GameDir { get; }
+
+    public GameReloader Reloader { get; }
+
+    /// <summary>
+    /// Refuses options that do not fit a watched run, builds the game once (progress on standard
+    /// output, errors on standard error) and starts watching; the problem, or null with <paramref name="session"/> set.
+    /// </summary>
+    public static string? Start(RunOptions options, out WatchSession? session)
+    {
+        session = null;
+        if (options.GameDir is not null) return "--watch runs the game it builds from GAME_SRC; drop GAME_DIR.";
+        if (options.Editor) return "--watch runs the game it builds from GAME_SRC; drop --editor.";
+        if (options.Host == "stdio") return "--watch needs the desktop host: a stdio host names its own game folder; drop --host stdio.";
+        if (WatchSource.Resolve(options.Watch!, out var source) is { } problem) return problem;
+        string data;
+        try
+        {
+            data = DesktopSettings.Build(options).PersistentDataPath;
+        }
+        catch (SettingsException e)
+        {
+            return e.Message;
+        }
+        var work = Path.Combine(data, "watch");
+        var watch = new WatchSession(source!, work);
+        try
+        {
+            if (!watch.FirstBuild()) return "--watch: the first build failed (errors above); fix them and run again.";
+            watch.StartWatching();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            // No dotnet on the PATH, an unwritable data folder, no more watches allowed by the system.
+            return "--watch: " + e.Message;
+        }
+        session = watch;
+        return null;
+    }
+
+    internal bool FirstBuild()
+    {
+        // What an earlier session left: builds never taken and the bundle staging.
+        foreach (var dir in new[] { Path.Combine(_work, "builds"), Path.Combine(_work, "src") })
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Console.WriteLine($"qpnt: watch: building {_source.Project} and the bundles of {_source.Bundles}");
+        var clock = Stopwatch.StartNew();
+        var errors = new List<string>();
+        if (!_builder.Build(GameDir, errors))
+        {
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            return false;
+        }
+        Console.WriteLine($"qpnt: watch: built in {clock.Elapsed.TotalSeconds:F1} s; the game runs from {GameDir}; watching {_source.Root}");
+        return true;
+    }
+
+    // A game project may copy its assembly into its own bundle sources after each build (samples/GameTemplate
+    // does); that copy is the build's output, not a change, and the staging puts the assembly there anyway.
+    internal void StartWatching() => _watcher = new SourceWatcher(_source.Root,
+        [_work, Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_ASSET_NAME + ".bytes")], Settle, OnSettled);
+
+    private void OnSettled(string changed)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            if (_building)
+            {
+                _again = changed;
+                return;
+            }
+            _building = true;
+        }
+        do
+        {
+            try
+            {
+                Rebuild(changed);
+            }
+            catch (Exception e)
+            {
+                // A pool thread's exception would end the process; the game runs on.
+                EngineLog.Error("the build could not run: " + e.Message, Channel);
+            }
+        }
+        while (BuildAgain(out changed));
+    }
+
+    private bool BuildAgain(out string changed)
+    {
+        lock (_gate)
+        {
+            changed = _again ?? "";
+            _again = null;
+            if (changed.Length > 0 && !_disposed) return true;
+            _building = false;
+            return false;
+        }
+    }
+
+    private void Rebuild(string changed)
+    {
+        var n = Interlocked.Increment(ref _builds);
+        EngineLog.Info($"build {n}: {Path.GetRelativePath(_source.Root, changed)} changed; building.", Channel);
+        var output = Path.Combine(_work, "builds", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var clock = Stopwatch.StartNew();
+        var errors = new List<string>();
+        if (_builder.Build(output, errors))
+        {
+            EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s; the game restarts.", Channel);
+            lock (_gate)
+                if (!_disposed) Reloader.Offer(output);
+            return;
+        }
+        EngineLog.Error($"build {n} failed; the running game goes on:", Channel);
+        foreach (var e in errors) EngineLog.Error(e, Channel);
+        if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _disposed = true;
+        _watcher?.Dispose();
+    }
+}
