@@ -42,6 +42,33 @@ public sealed class MutatedInputTests
         Assert.Contains("gif data error", outcomes.Keys);
     }
 
+    [Fact]
+    public void The_frame_spread_decoder_calls_back_once_for_every_mutated_input()
+    {
+        using var engine = new ShellEngine { ExpectErrors = true };
+        var host = new SceneObject("decoders").AddComponent<DecoderHost>();
+        var random = new Random(4321);
+        var calls = new int[300];
+        var withFrames = 0;
+        for (var i = 0; i < calls.Length; i++)
+        {
+            var n = i;
+            host.StartRoutine(GifFrameDecoder.Decode(Mutate(MediaFixtures.Bytes(Sources[i % Sources.Length]), random), frames =>
+            {
+                calls[n]++;
+                if (frames is { Count: > 0 }) withFrames++;
+            }));
+        }
+        // Frames, not seconds, bound the run: the still path waits for the thread pool.
+        for (var frame = 0; frame < 20_000 && calls.Contains(0); frame++) engine.Frames();
+        Assert.All(calls, c => Assert.Equal(1, c));
+        Assert.InRange(withFrames, 1, calls.Length - 1);
+    }
+
+    private sealed class DecoderHost : Behaviour
+    {
+    }
+
     private static readonly (string path, Action<byte[]> run)[] Paths =
     {
         ("gif", b => TextureManage.LoadGifData(b)),

@@ -1,0 +1,40 @@
+using Qpnt.Engine;
+
+namespace daFramework;
+
+/// <summary>
+/// Game code's handle on the <see cref="Animator"/> of a scene object: play a state at a speed
+/// from an offset, stop where it stands, switch the controller on or off.
+/// </summary>
+public class da_animator
+{
+    public SceneObject gameObject;
+    private readonly Animator? animator;
+
+    public da_animator(SceneObject go)
+    {
+        gameObject = go ?? throw new ArgumentNullException(nameof(go));
+        animator = go.GetComponent<Animator>();
+    }
+
+    /// <summary>The wrapped object.</summary>
+    public SceneObject SceneObject => gameObject;
+
+    private Animator Anim => animator ?? throw new InvalidOperationException($"'{gameObject.Name}' has no Animator.");
+
+    public void SetEnabled(bool enable) => Anim.Enabled = enable;
+
+    /// <summary>
+    /// Plays state <paramref name="_name"/> at <paramref name="speed"/>; <paramref name="offset"/> is the
+    /// normalised start, counted from the end when playing backwards (speed below 0).
+    /// </summary>
+    public void Play(string _name, float speed, float offset)
+    {
+        Anim.StartPlayback();
+        Anim.speed = speed;
+        Anim.Play(_name, 0, speed < 0f ? 1f - offset : offset);
+    }
+
+    /// <summary>Holds the current pose: the controller keeps its state at speed 0.</summary>
+    public void Stop() => Anim.speed = 0f;
+}
