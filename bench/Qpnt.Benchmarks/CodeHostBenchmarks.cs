@@ -16,10 +16,12 @@ namespace Qpnt.Benchmarks;
 /// The game assemblies are compiled here with Roslyn, as the game's own build would.
 /// </summary>
 /// <remarks>
-/// The vector loop is a cheap call where code quality shows: with the runtime's dynamic PGO on
-/// (the default) its game-side tier-1 code has come out about 4x the floor, with
-/// <c>--envVars DOTNET_TieredPGO:0</c> it matches the floor. The shell-method loop (a parse)
-/// matches the floor either way.
+/// The vector loop is a cheap call where code quality shows. Game methods of a collectible load
+/// context are not tiered: they are compiled once, fully optimised, without profile data. When
+/// the code host's invoker inlined the game loop into its own dynamic method, the loop's vector
+/// stayed in memory across iterations (about 4x the floor, which tier-1 code with profile data
+/// keeps in a register); the invoker now calls game methods through a bound delegate, so each is
+/// compiled on its own and the loop matches the floor.
 /// </remarks>
 [MemoryDiagnoser]
 public class CodeHostBenchmarks

@@ -1,3 +1,4 @@
+using HttpReq = Util_Http.HttpReq;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;

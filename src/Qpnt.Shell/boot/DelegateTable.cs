@@ -43,7 +43,7 @@ public static class DelegateTable
         d.RegisterMethodDelegate(typeof(Dictionary<string, string>));                    // 16
         d.RegisterMethodDelegate(s, msg);                                                // 17
         d.RegisterMethodDelegate(typeof(Button));                                        // 18
-        Pending(d, DelegateRegistrationKind.Action, "Util_Http+HttpRsp, Qpnt.Shell", "A (Util_Http.HttpRsp)", "HttpRsp, Qpnt.Shell"); // 19
+        d.RegisterMethodDelegate(typeof(Util_Http.HttpRsp));                             // 19
         d.RegisterMethodDelegate(typeof(SceneObject), typeof(PointerEventData));         // 20
         d.RegisterFunctionDelegate(msgA, msgA, typeof(int));                             // 21
         d.RegisterMethodDelegate(typeof(long), typeof(bool));                            // 22
@@ -156,9 +156,9 @@ public static class DelegateTable
             : throw new InvalidCastException($"A {callback.GetType()} cannot be called as a {typeof(TTarget)}: its converter takes a {typeof(TSource)}.");
 
     // A row whose host type this build may not have yet keeps its place; it registers once the type exists.
-    private static void Pending(DelegateManager d, DelegateRegistrationKind kind, string typeName, string meaning, string? otherName = null)
+    private static void Pending(DelegateManager d, DelegateRegistrationKind kind, string typeName, string meaning)
     {
-        var t = Type.GetType(typeName, throwOnError: false) ?? (otherName is null ? null : Type.GetType(otherName, throwOnError: false));
+        var t = Type.GetType(typeName, throwOnError: false);
         if (t is not null) d.RegisterMethodDelegate(t);
         else d.RegisterPending(kind, meaning);
     }

@@ -48,14 +48,35 @@ public sealed class HotfixMethod
         if (parameters.Any(p => p.ParameterType.IsByRef) || method.ReturnType.IsByRef || method.ContainsGenericParameters) return Reflect(method);
         var target = Expression.Parameter(typeof(object), "target");
         var args = Expression.Parameter(typeof(object?[]), "args");
-        var values = parameters.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType));
-        var call = method.IsStatic
-            ? Expression.Call(method, values)
-            : Expression.Call(Expression.Convert(target, method.DeclaringType!), method, values);
+        var values = parameters.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType)).ToList();
+        var call = Bound(method) is { } bound
+            ? (Expression)Expression.Invoke(Expression.Constant(bound),
+                method.IsStatic ? values : values.Prepend(Expression.Convert(target, method.DeclaringType!)))
+            : method.IsStatic
+                ? Expression.Call(method, values)
+                : Expression.Call(Expression.Unbox(target, method.DeclaringType!), method, values);
         Expression body = method.ReturnType == typeof(void)
             ? Expression.Block(call, Expression.Constant(null, typeof(object)))
             : Expression.Convert(call, typeof(object));
         return Expression.Lambda<Func<object?, object?[], object?>>(body, target, args).Compile();
+    }
+
+    // The invoker calls the game method through a delegate bound to it, so the method is
+    // compiled on its own and never inlined into the invoker: inlined into this dynamic method,
+    // a game loop lost the block weights of its own compilation and the JIT kept its loop values
+    // in memory (a vector loop ran at 4x the same loop compiled into the host). Instance methods
+    // of value types need the receiver by reference: they are called directly on the boxed
+    // value, so that what they change stays in the box the host holds (as reflection does).
+    private static Delegate? Bound(MethodInfo method)
+    {
+        if (!method.IsStatic && method.DeclaringType!.IsValueType) return null;
+        var types = method.GetParameters().Select(p => p.ParameterType).Append(method.ReturnType);
+        if (!method.IsStatic) types = types.Prepend(method.DeclaringType!);
+        var all = types.ToArray();
+        // Past Func's 16 arguments the delegate type would be made in a non-collectible dynamic
+        // assembly, which may not refer to game types: such a method is called directly.
+        if (all.Length > 17 || all.Any(t => t.IsPointer || t.IsByRefLike)) return null;
+        return method.CreateDelegate(Expression.GetDelegateType(all));
     }
 
     private static Func<object?, object?[], object?> Reflect(MethodInfo method) => (target, args) =>

@@ -10,10 +10,7 @@ public static class ShellBoundMembers
     /// subsystem: reported by the check rather than failing the set-up. A gap that gets filled
     /// must be taken off this list (a test checks that every entry is still a gap).
     /// </summary>
-    public static readonly IReadOnlyList<string> KnownGaps = new[]
-    {
-        "WebSocketClient2.socket", // private field in net/; game code reads it
-    };
+    public static readonly IReadOnlyList<string> KnownGaps = Array.Empty<string>();
 
     public static readonly IReadOnlyList<BoundClass> Classes = new BoundClass[]
     {

@@ -7,7 +7,7 @@ using Qpnt.Engine;
 /// delayed call of the frame scheduler, so they run in its delayed-call order and never inside
 /// the call that started them. One client serves every call; its connections are pooled.
 /// </summary>
-public static class Util_Http
+public static partial class Util_Http
 {
     private const string GetKey = "Util_Http.GetCall";
     private const string PostKey = "Util_Http.PostCall";

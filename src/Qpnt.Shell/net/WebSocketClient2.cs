@@ -21,7 +21,11 @@ public sealed class WebSocketClient2
     internal static readonly RemoteCertificateValidationCallback mVerifyer =
         static (_, _, _, errors) => errors == SslPolicyErrors.None;
 
-    private WebsocketClient? socket;
+    /// <summary>
+    /// The current connection of the WebSocket package, or null; game code may read it (for the
+    /// package's own queries) but replaces it only through <see cref="connect"/>.
+    /// </summary>
+    public WebsocketClient? socket { get; private set; }
 
     public Action? OnOnOpen;
     public Action<string>? OnOnMessage;

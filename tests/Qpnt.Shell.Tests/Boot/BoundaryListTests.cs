@@ -9,6 +9,8 @@ public sealed class BoundaryListTests
     {
         var found = BoundMemberCheck.Resolve(typeof(AppConst).Assembly, ShellBoundMembers.Classes, ShellBoundMembers.KnownGaps, out var absent, out _);
         Assert.Equal(ShellBoundMembers.Classes.Count, found.Count + absent.Count);
+        // Every subsystem has built its classes: a class renamed away would otherwise only be reported.
+        Assert.Empty(absent);
         Assert.All(found, f => Assert.True(f.Members.Length >= f.Row.Members.Count(m => !ShellBoundMembers.KnownGaps.Contains(f.Row.Name + "." + m)), f.Row.Name));
         Assert.Contains(found, f => f.Row.Name == "da_update");
         Assert.Contains(found, f => f.Row.Name == "GameManager");

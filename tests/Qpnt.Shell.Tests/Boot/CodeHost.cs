@@ -10,7 +10,8 @@ namespace Qpnt.Shell.Tests.Boot;
 /// </summary>
 public sealed class CodeHost : IDisposable
 {
-    public CodeHost(bool withCodeBundle = true, bool withAsset = true, bool throughResourceManager = false)
+    /// <param name="stage">Writes more bundle sources (one folder per bundle) into the folder it is given, before the build.</param>
+    public CodeHost(bool withCodeBundle = true, bool withAsset = true, bool throughResourceManager = false, Action<string>? stage = null)
     {
         Engine = new ShellEngine();
         AbRoot = Path.Combine(Engine.Root, "ab");
@@ -20,6 +21,7 @@ public sealed class CodeHost : IDisposable
             Directory.CreateDirectory(src);
             if (withAsset) File.Copy(GamePath, Path.Combine(src, "HotFixProject.dll"));
             else File.WriteAllText(Path.Combine(src, "Other.txt"), "not the game");
+            stage?.Invoke(Path.Combine(Engine.Root, "src"));
             var log = new StringWriter();
             Assert.True(BundleBuilder.Build(Path.Combine(Engine.Root, "src"), AbRoot, "1", log) == 0, log.ToString());
         }

@@ -41,10 +41,10 @@ public sealed class DelegateTableTests : IDisposable
     [Fact]
     public void Rows_naming_host_types_this_build_lacks_keep_their_place()
     {
-        // The engine has no shader type; the HTTP reply type lives outside Util_Http in this build.
+        // The engine has no shader type.
         Assert.Equal(new[] { 13 }, Rows.Where(r => r.IsPending).Select(r => r.Number));
         Assert.Contains("shader", Rows[12].Meaning);
-        Assert.Equal("HttpRsp", Rows[18].Shape!.GetGenericArguments()[0].Name);
+        Assert.Equal(typeof(Action<Util_Http.HttpRsp>), Rows[18].Shape);
     }
 
     [Fact]

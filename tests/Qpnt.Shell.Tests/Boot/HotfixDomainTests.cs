@@ -52,6 +52,20 @@ public sealed class HotfixDomainTests
     }
 
     [Fact]
+    public void Invoke_dispatches_an_inherited_virtual_to_the_override_and_runs_value_type_methods_on_the_boxed_value()
+    {
+        using var domain = new HotfixDomain();
+        domain.LoadAssembly(new MemoryStream(CodeHost.GameBytes));
+        // Found on object (NamedUpdater declares no ToString): the call still reaches the override.
+        var toString = domain.GetMethod(domain.GetType("HotFixProject.NamedUpdater")!, "ToString", 0)!;
+        Assert.Equal(typeof(object), toString.DeclaringType);
+        Assert.Equal("DerivedUpdater 0", domain.Invoke(toString, Activator.CreateInstance(domain.GetType("HotFixProject.DerivedUpdater")!)));
+        var tally = Activator.CreateInstance(domain.GetType("HotFixProject.Tally")!)!;
+        Assert.Equal(1, domain.Invoke("HotFixProject.Tally", "Next", tally));
+        Assert.Equal(2, domain.Invoke("HotFixProject.Tally", "Next", tally));
+    }
+
+    [Fact]
     public void Unreadable_bytes_fail_with_a_clear_error()
     {
         using var domain = new HotfixDomain();

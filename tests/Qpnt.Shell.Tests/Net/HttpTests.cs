@@ -1,3 +1,5 @@
+using HttpReq = Util_Http.HttpReq;
+using HttpRsp = Util_Http.HttpRsp;
 using System.Text;
 
 namespace Qpnt.Shell.Tests.Net;
