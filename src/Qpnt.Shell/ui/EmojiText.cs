@@ -21,8 +21,18 @@ public partial class EmojiText : Text
     /// Reads the text resource "emoji". By default the file Resources/emoji.txt of the packaged
     /// content; the boot or a test may point it elsewhere.
     /// </summary>
-    public static Func<string> EmojiResource { get; set; } =
-        () => File.ReadAllText(Path.Combine(Application.StreamingAssetsPath, "Resources", "emoji.txt"));
+    public static Func<string> EmojiResource { get; set; } = PackagedEmojiTable;
+
+    private static string PackagedEmojiTable() =>
+        File.ReadAllText(Path.Combine(Application.StreamingAssetsPath, "Resources", "emoji.txt"));
+
+    // A reader set by game code would keep a replaced domain loaded; the next game reads its own table.
+    static EmojiText() => HotfixDomain.Disposing += domain =>
+    {
+        if (!domain.Owns(EmojiResource)) return;
+        EmojiResource = PackagedEmojiTable;
+        m_EmojiIndexDict = null;
+    };
 
     private static readonly Regex KeyPattern = new(@"\[[a-z0-9A-Z]+\]", RegexOptions.CultureInvariant);
 

@@ -21,7 +21,7 @@ public sealed class DomainReleaseTests
     {
         "per-frame", "per-frame key", "interval", "delayed", "quit", "tweener", "tweener key", "tweener curve",
         "pooled tweener curve", "native listener", "vantrel listener", "permission listener", "permission key",
-        "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load",
+        "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load", "emoji table",
     };
 
     [Theory]
@@ -188,6 +188,9 @@ public sealed class DomainReleaseTests
             case "scene load":
                 // Kept after the switch, as LoadScene leaves it.
                 sceneLoader.onFinsh = Shape<Action<bool>>(shapes);
+                break;
+            case "emoji table":
+                EmojiText.EmojiResource = Shape<Func<string>>(shapes);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(holder), holder, "no such holder");
