@@ -29,8 +29,19 @@ public static class Game
         {
             if (message["method"].GetString() != "restart") return;
             Loger.Debug("[game] back to the start scene");
-            SceneManager.LoadScene(StartScene);
+            Restart();
         });
-        ResourceManager.Instance!.LoadUI("ui/menu", "Menu", Menu.Show);
+        Shot.Load();
+        Lang.Load();
+        Ui.MakeRoot();
+        Lang.Apply();
+        ResourceManager.Instance!.LoadUI("ui/loading", "Loading", Loading.Show);
+    }
+
+    /// <summary>Back to the start scene: the shell boots again and the game starts in a fresh code domain.</summary>
+    public static void Restart()
+    {
+        Online.Stop();
+        SceneManager.LoadScene(StartScene);
     }
 }

@@ -21,25 +21,28 @@ internal static class Round
     public static void Start(SceneObject root)
     {
         _score = 0;
-        root.Transform.Find("Play")!.SceneObject.SetActive(false);
-        var round = root.Transform.Find("Round")!.SceneObject;
+        Ui.Part(root, "Safe/Play").SetActive(false);
+        Ui.Part(root, "Safe/Top").SetActive(false);
+        var round = Ui.Part(root, "Safe/Round");
         round.SetActive(true);
-        var score = round.Transform.Find("Score")!.SceneObject.GetComponent<Text>()!;
-        var time = round.Transform.Find("Time")!.SceneObject.GetComponent<Text>()!;
-        var target = round.Transform.Find("Target")!.SceneObject;
-        var rect = (RectTransform)target.Transform;
+        var score = Ui.Get<Text>(round, "Score");
+        var time = Ui.Get<Text>(round, "Time");
+        var rect = (RectTransform)Ui.Part(round, "Target").Transform;
         score.Value = "Score: 0";
+        time.Value = $"{Seconds} s";
 
-        var button = target.GetComponent<Button>()!;
+        var button = Ui.Get<Button>(round, "Target");
         button.OnClick.RemoveAllListeners();
         button.OnClick.AddListener(() =>
         {
             score.Value = $"Score: {++_score}";
+            Sound.Effect("tap");
             // Every hit moves the swing to another height.
             _height = (_score * 137 % 5 - 2) * 160f;
         });
 
         _height = 0;
+        rect.AnchoredPosition = new Vector2(-260f, 0f);
         da_update.ClearTweener(Key);
         da_update.Tweener(Key, v => rect.AnchoredPosition = new Vector2(-260f + 520f * v, _height), 1.1f, 0f, null)?.Play(da_tweenType.PINGPONG);
         da_update.doInterval(Key, n =>
@@ -47,16 +50,20 @@ internal static class Round
             time.Value = $"{Seconds - n} s";
             if (n >= Seconds) End();
         }, 1f, Seconds + 1);
+        Sound.Effect("start");
         Loger.Debug("[game] round started");
+        Shot.Reached("round");
     }
 
     private static void End()
     {
         da_update.RemoveInterval(Key);
         da_update.ClearTweener(Key);
-        var best = Math.Max(_score, da_PlayerPrefs.GetInt("best", 0));
+        var before = da_PlayerPrefs.GetInt("best", 0);
+        var best = Math.Max(_score, before);
         da_PlayerPrefs.SetInt("best", best);
+        Sound.Effect("over");
         Loger.Debug($"[game] round over: score {_score}, best {best}");
-        Menu.Return(_score);
+        Menu.Return(_score, _score > before);
     }
 }

@@ -27,7 +27,7 @@ internal static class Scores
     private static bool _started;
     private static GrpcChannel? _channel;
 
-    private static string Server =>
+    public static string Server =>
         Environment.GetEnvironmentVariable(ServerSetting) is { Length: > 0 } s ? s : DefaultServer;
 
     /// <summary>Asks for the best scores; <paramref name="show"/> gets "Top: a, b, c" or <see cref="Offline"/>.</summary>

@@ -48,13 +48,14 @@ public sealed class SampleRoundTests : IDisposable
     [Fact]
     public void A_round_counts_the_taps_on_the_target_and_keeps_the_best_score_with_the_host()
     {
-        FramesUntil("[game] menu shown");
-        Click("Menu(Clone)/Play", "Menu/Play");
+        // The menu is made under the loading screen, which takes the clicks until it goes.
+        FramesUntil("[game] loading done");
+        Click("UIRootCanvas/main/Menu/Safe/Play");
         FramesUntil("[game] round started");
 
         for (var i = 0; i < 3; i++)
         {
-            Click("Menu(Clone)/Round/Target", "Menu/Round/Target");
+            Click("UIRootCanvas/main/Menu/Safe/Round/Target");
             _engine.RunFrame();
         }
         FramesUntil("[game] round over");
@@ -62,7 +63,8 @@ public sealed class SampleRoundTests : IDisposable
         Assert.Contains(_log, l => l.Contains("[game] round over: score 3, best 3", StringComparison.Ordinal));
         FramesUntil("playerprefs saved");
         Assert.Contains(_log, l => l.Contains("\"playerprefs_key_best\",\"value\":\"3\"", StringComparison.Ordinal));
-        Assert.Equal("Best: 3", Find("Menu(Clone)/Best", "Menu/Best").GetComponent<Text>()!.Value);
+        // The best score is drawn with number sprites.
+        Assert.Equal("3", Find("UIRootCanvas/main/Menu/Safe/Top/BestDigits").GetComponent<daFramework.da_number>()!.value);
     }
 
     private void OnLog(LogEntry entry)

@@ -36,13 +36,14 @@ public sealed class ScoreServerTests : IDisposable
         foreach (var (player, score) in new[] { ("ann", 7), ("bob", 12), ("cy", 3), ("dee", 9) })
             server.Submit(player, score);
 
-        using var qpnt = StartGame(server.Address);
+        using var qpnt = StartGame(server.Address, server.WebAddress);
         var line = qpnt.WaitForOutput(l => l.Contains("[game] Top:", StringComparison.Ordinal) || l.Contains("[game] Scores offline", StringComparison.Ordinal));
         Assert.EndsWith("[game] Top: bob 12, dee 9, ann 7", line.TrimEnd());
     }
 
-    private GameProcess StartGame(string server) =>
-        new(RepoPath("src", "Qpnt.Desktop"), "qpnt.dll", new() { [Setting] = server }, "run", _game.GameDir, "--headless", "--data", _game.DataDir);
+    private GameProcess StartGame(string server, string? web = null) =>
+        new(RepoPath("src", "Qpnt.Desktop"), "qpnt.dll", web is null ? new() { [Setting] = server } : new() { [Setting] = server, ["QPNT_WEB_SERVER"] = web },
+            "run", _game.GameDir, "--headless", "--data", _game.DataDir);
 
     // samples/HotFixProject/bin/<configuration>/net10.0 names the configuration and, four levels up, the repository.
     private static string RepoPath(params string[] project)
@@ -66,6 +67,7 @@ public sealed class ScoreServerTests : IDisposable
     private sealed class ScoreServer : IDisposable
     {
         private const string Ready = "qpnt game server: gRPC on ";
+        private const string WebReady = "qpnt game server: HTTP on ";
 
         // The test has no generated client: the request is written field by field as scores.proto numbers them.
         private static readonly Method<byte[], byte[]> SubmitScore = new(MethodType.Unary, "qpnt.scores.Scores", "SubmitScore",
@@ -79,10 +81,15 @@ public sealed class ScoreServerTests : IDisposable
             _process = new GameProcess(RepoPath("samples", "GameServer"), "qpnt-game-server.dll", new(), "0");
             var line = _process.WaitForOutput(l => l.Contains(Ready, StringComparison.Ordinal));
             Address = line[(line.IndexOf(Ready, StringComparison.Ordinal) + Ready.Length)..].Split(' ')[0];
+            var web = _process.WaitForOutput(l => l.Contains(WebReady, StringComparison.Ordinal));
+            WebAddress = web[(web.IndexOf(WebReady, StringComparison.Ordinal) + WebReady.Length)..].Split(' ')[0];
             _channel = GrpcChannel.ForAddress(Address);
         }
 
         public string Address { get; }
+
+        /// <summary>The server's HTTP side (tip, picture, ghosts), which the game reaches once the scores answered.</summary>
+        public string WebAddress { get; }
 
         public void Submit(string player, int score)
         {
