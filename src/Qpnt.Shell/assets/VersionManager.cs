@@ -31,6 +31,12 @@ public sealed partial class VersionManager : IManager
     /// <summary>The progress callback of the running check.</summary>
     public static Action<List<float>?>? UpdateProgress;
 
+    // The callback is kept after the check; a replaced domain's would keep that domain loaded.
+    static VersionManager() => HotfixDomain.Disposing += domain =>
+    {
+        if (UpdateProgress is { } progress && domain.Owns(progress)) UpdateProgress = null;
+    };
+
     private static VersionFile? _localConf;
     private static VersionFile? _serverConf;
     private static VersionFile? _newConf;

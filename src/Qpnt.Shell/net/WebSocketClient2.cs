@@ -27,6 +27,16 @@ public sealed class WebSocketClient2
     /// </summary>
     public WebsocketClient? socket { get; private set; }
 
+    // Clients with a connection, touched on the main thread only. A connection keeps its client
+    // and so the game's callbacks alive; when their domain goes, the connection goes with it.
+    private static readonly HashSet<WebSocketClient2> Connected = [];
+
+    static WebSocketClient2() => HotfixDomain.Disposing += domain =>
+    {
+        foreach (var client in Connected.ToArray())
+            if (client.OwnedBy(domain)) client.clear();
+    };
+
     public Action? OnOnOpen;
     public Action<string>? OnOnMessage;
     public Action<byte[]>? OnOnBinary;
@@ -56,6 +66,7 @@ public sealed class WebSocketClient2
         };
         var connection = new Connection(this, client);
         socket = client;
+        Connected.Add(this);
         connection.Subscribe();
         _ = connection.Start();
     }
@@ -114,8 +125,18 @@ public sealed class WebSocketClient2
 
     internal void Ended(WebsocketClient client)
     {
-        if (socket == client) socket = null;
+        if (socket == client)
+        {
+            socket = null;
+            Connected.Remove(this);
+        }
         client.Dispose();
+    }
+
+    private bool OwnedBy(HotfixDomain domain)
+    {
+        bool Owned(Delegate? callback) => callback is not null && domain.Owns(callback);
+        return Owned(OnOnOpen) || Owned(OnOnMessage) || Owned(OnOnBinary) || Owned(OnOnClose) || Owned(OnOnError);
     }
 
     // Per connection: a replaced connection's events still reach the callbacks, but never two

@@ -21,7 +21,7 @@ public sealed class DomainReleaseTests
     {
         "per-frame", "per-frame key", "interval", "delayed", "quit", "tweener", "tweener key", "tweener curve",
         "pooled tweener curve", "native listener", "vantrel listener", "permission listener", "permission key",
-        "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load", "emoji table",
+        "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load", "emoji table", "update progress",
     };
 
     [Theory]
@@ -81,6 +81,37 @@ public sealed class DomainReleaseTests
             WebSocketClient.Clear();
             engine.Frames(3);
         }
+    }
+
+    [Fact]
+    public void A_disposed_domain_is_collected_and_its_event_socket_closed()
+    {
+        using var server = new WsServer();
+        using var engine = new ShellEngine();
+        var client = new WebSocketClient2();
+        var weak = ListenAndDispose(client, server.Url("echo"), engine);
+        engine.FramesUntil(() => !client.IsOpen && client.socket is null, "the socket to close");
+        for (var i = 0; weak.IsAlive && i < 50; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(weak.IsAlive, "the disposed domain's load context is still alive (event socket)");
+        Assert.Null(client.OnOnMessage);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference ListenAndDispose(WebSocketClient2 client, string url, ShellEngine engine)
+    {
+        var domain = NewDomain(out var shapes);
+        var opened = false;
+        client.OnOnOpen = () => opened = true;
+        client.OnOnMessage = Shape<Action<string>>(shapes);
+        client.connect(url);
+        engine.FramesUntil(() => opened, "the connection");
+        var weak = new WeakReference(domain.Assemblies[0]);
+        domain.Dispose();
+        return weak;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -191,6 +222,9 @@ public sealed class DomainReleaseTests
                 break;
             case "emoji table":
                 EmojiText.EmojiResource = Shape<Func<string>>(shapes);
+                break;
+            case "update progress":
+                VersionManager.UpdateProgress = Shape<Action<List<float>>>(shapes)!;
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(holder), holder, "no such holder");
