@@ -28,15 +28,19 @@ internal sealed class DownloadTarget : IAsyncDisposable
         Directory.CreateDirectory(folder);
         // Hidden, unique and in the same folder, so the final move is a rename on one volume.
         var temp = Path.Combine(folder, $".{Path.GetFileName(finalPath)}.{Guid.NewGuid():N}.part");
-        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, FileOptions.Asynchronous);
+        // Unbuffered: the transfer already writes whole chunks, and a FileStream buffer would only copy them again.
+        var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
         return new DownloadTarget(finalPath, temp, stream);
     }
 
-    /// <summary>Puts the complete file in place. Flushed to the disk first, so a crash right after the move cannot leave a short file.</summary>
-    public async Task CommitAsync(CancellationToken token)
+    /// <summary>
+    /// Puts the complete file in place. Flushed to the disk first unless the caller flushes it
+    /// itself later, so a crash right after the move cannot leave a short file.
+    /// </summary>
+    public async Task CommitAsync(bool flushToDisk, CancellationToken token)
     {
         await _stream.FlushAsync(token);
-        _stream.Flush(flushToDisk: true);
+        if (flushToDisk) _stream.Flush(flushToDisk: true);
         await _stream.DisposeAsync();
         File.Move(_tempPath, _finalPath, overwrite: true);
         _committed = true;

@@ -135,29 +135,35 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not create {_downloadPath}: {e.Message}");
         }
+        using var digest = _options.ComputeMd5 ? new StreamingMd5() : null;
+        string? md5 = null;
         await using (target)
         {
-            await CopyAsync(source, target.Stream, step, from, _downloadPath);
+            await CopyAsync(source, target.Stream, step, from, _downloadPath, digest);
+            if (digest is not null) md5 = await digest.FinishAsync();
             try
             {
-                await target.CommitAsync(step.Token);
+                await target.CommitAsync(_options.FlushToDisk, step.Token);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}");
             }
         }
-        return Success(null);
+        return Success(null, md5);
     }
 
-    private async Task CopyAsync(Stream source, Stream sink, CancellationTokenSource step, string from, string to)
+    private async Task CopyAsync(Stream source, Stream sink, CancellationTokenSource step, string from, string to, StreamingMd5? digest = null)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        // With a digest, two buffers take turns: one is hashed while the other is filled.
+        var buffers = new[] { ArrayPool<byte>.Shared.Rent(ChunkSize), digest is null ? null : ArrayPool<byte>.Shared.Rent(ChunkSize) };
+        var turn = 0;
         try
         {
             long received = 0;
             while (true)
             {
+                var buffer = buffers[turn]!;
                 step.CancelAfter(WebHttp.IdleTimeout);
                 int n;
                 try
@@ -169,6 +175,11 @@ public sealed partial class WebRequest
                     throw new TransferFailure($"Reading from {from} broke off after {received} bytes: {e.Message}");
                 }
                 if (n == 0) return;
+                if (digest is not null)
+                {
+                    await digest.AppendAsync(buffer, n);
+                    turn ^= 1;
+                }
                 try
                 {
                     await sink.WriteAsync(buffer.AsMemory(0, n), step.Token);
@@ -185,7 +196,9 @@ public sealed partial class WebRequest
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (digest is not null) await digest.DrainAsync();
+            foreach (var buffer in buffers)
+                if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -216,13 +229,14 @@ public sealed partial class WebRequest
         ResponseHeaders = o.Headers;
         BytesReceived = o.Received;
         TotalBytes = o.Total;
+        Md5 = o.Md5;
         Finish();
     }
 
-    private Outcome Success(byte[]? body)
+    private Outcome Success(byte[]? body, string? md5 = null)
     {
         var received = Interlocked.Read(ref _liveReceived);
-        return new Outcome(_status, null, body, _headers, received, received);
+        return new Outcome(_status, null, body, _headers, received, received, md5);
     }
 
     private Outcome Failure(string error, byte[]? body = null) =>
@@ -244,7 +258,7 @@ public sealed partial class WebRequest
         return int.TryParse(name, out _) ? "" : string.Concat(name.Select((c, i) => i > 0 && char.IsUpper(c) ? " " + c : c.ToString()));
     }
 
-    private sealed record Outcome(int Status, string? Error, byte[]? Body, IReadOnlyDictionary<string, string> Headers, long Received, long Total);
+    private sealed record Outcome(int Status, string? Error, byte[]? Body, IReadOnlyDictionary<string, string> Headers, long Received, long Total, string? Md5 = null);
 
     /// <summary>A failure already put into words; thrown inside the transfer, caught by <see cref="TransferAsync"/>.</summary>
     private sealed class TransferFailure(string message) : Exception(message);

@@ -23,15 +23,18 @@ public sealed partial class WebRequest : AsyncOperation
     private readonly WebAddress _address;
     private readonly HttpRequestMessage? _message;
     private readonly string? _downloadPath;
+    private readonly DownloadOptions _options;
     private readonly CancellationTokenSource _abort = new();
     private byte[]? _bytes;
     private string? _text;
 
-    private WebRequest(string url, HttpMethod method, HttpContent? content, IReadOnlyDictionary<string, string>? headers, string? downloadPath)
+    private WebRequest(string url, HttpMethod method, HttpContent? content, IReadOnlyDictionary<string, string>? headers, string? downloadPath,
+        DownloadOptions? options = null)
     {
         Url = url;
         Method = method.Method;
         _downloadPath = downloadPath;
+        _options = options ?? DownloadOptions.Default;
         _address = WebAddress.Resolve(url);
         if (_address.IsHttp) _message = BuildMessage(_address.Uri!, method, content, headers);
         else if (content is not null && _address.Error is null)
@@ -78,6 +81,12 @@ public sealed partial class WebRequest : AsyncOperation
     public string? FilePath => _downloadPath;
 
     /// <summary>
+    /// The MD5 digest of a successful download's bytes as 32 lower-case hexadecimal digits, when
+    /// <see cref="DownloadOptions.ComputeMd5"/> asked for it; null otherwise and until done.
+    /// </summary>
+    public string? Md5 { get; private set; }
+
+    /// <summary>
     /// Fetches an address into memory (<see cref="Bytes"/>, <see cref="Text"/>). Headers go with
     /// HTTP requests and are ignored for files.
     /// </summary>
@@ -91,9 +100,10 @@ public sealed partial class WebRequest : AsyncOperation
     /// <summary>
     /// Streams an address into <paramref name="filePath"/>, creating its folder. The bytes go to a
     /// temporary file beside it that replaces the target only when complete, so on failure or
-    /// abort the target keeps what it held before (or stays absent).
+    /// abort the target keeps what it held before (or stays absent). <paramref name="options"/>
+    /// choose the flush to the disk and a digest on the way (defaults: flushed, no digest).
     /// </summary>
-    public static WebRequest Download(string url, string filePath, IReadOnlyDictionary<string, string>? headers = null)
+    public static WebRequest Download(string url, string filePath, IReadOnlyDictionary<string, string>? headers = null, DownloadOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
@@ -102,7 +112,7 @@ public sealed partial class WebRequest : AsyncOperation
         if (Path.EndsInDirectorySeparator(filePath))
             throw new ArgumentException($"A download needs a file path, not a folder; got '{filePath}'.", nameof(filePath));
         MainThread.EnsureMainThread();
-        return new WebRequest(url, HttpMethod.Get, null, headers, Path.GetFullPath(filePath)).Start();
+        return new WebRequest(url, HttpMethod.Get, null, headers, Path.GetFullPath(filePath), options).Start();
     }
 
     /// <summary>

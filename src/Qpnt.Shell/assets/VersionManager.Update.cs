@@ -15,6 +15,10 @@ public sealed partial class VersionManager
     private float _allFileSize;
     private bool _bSecondLoad;
 
+    // The digest comes with the bytes, so no file is read twice; the flush to the disk starts once a
+    // file is in place and is made sure of before the list that names it is written.
+    private static readonly DownloadOptions DownloadOptions = new() { FlushToDisk = false, ComputeMd5 = true };
+
     /// <summary>Paths whose download failed in the last run (refused paths and digest mismatches too).</summary>
     public IReadOnlyList<string> FailedFiles => _listDownloadErrorFile;
 
@@ -103,7 +107,7 @@ public sealed partial class VersionManager
             {
                 _curDownFileSize += entry.fileSize;
                 ProgressChanged(0);
-                if (!_Install(entry, temp, target))
+                if (!_Install(entry, request, temp, target))
                 {
                     _EndAfterFailedInstall(entry.path);
                     yield break;
@@ -114,37 +118,38 @@ public sealed partial class VersionManager
             {
                 batchFiles = 0;
                 batchKb = 0;
-                _SaveVersionFile(serverVersionLine: false);
+                if (!_SaveVersionFile(serverVersionLine: false, settles: false)) yield break;
             }
         }
         if (_listDownloadErrorFile.Count > 0)
         {
             if (_bSecondLoad)
             {
-                _SaveVersionFile(serverVersionLine: true);
+                if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
                 MarkRunSettled();
                 UpdateProgress?.Invoke(new List<float>());
                 yield break;
             }
-            _SaveVersionFile(serverVersionLine: true);
+            if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
             MarkRunSettled();
             _bSecondLoad = true;
             _localConf = _newConf;
             _CheckNeedUpdateData();
             yield break;
         }
-        _SaveConfFile(_serverConf!);
+        if (!_SaveConfFile(_serverConf!, settles: true)) yield break;
         MarkRunSettled();
         CheckVersionFinish();
     }
 
-    // Checks the downloaded file and moves it over the target in one rename. A digest that cannot
-    // be computed ends the run like a mismatch, so the caller hears of it instead of waiting.
-    private static bool _Install(AbConf entry, string temp, string target)
+    // Checks the downloaded file and moves it over the target in one rename. The digest was taken
+    // from the bytes as they were written, so the file is not read a second time. A digest that
+    // cannot be computed ends the run like a mismatch, so the caller hears of it instead of waiting.
+    private bool _Install(AbConf entry, WebRequest request, string temp, string target)
     {
         try
         {
-            if (MD5.Md5File(temp) != entry.md5)
+            if ((request.Md5 ?? MD5.Md5File(temp)) != entry.md5)
             {
                 Loger.Error("md5校验错误 : " + entry.path);
                 return false;
@@ -153,6 +158,7 @@ public sealed partial class VersionManager
             // settled by the next local check.
             MarkRunStarted();
             File.Move(temp, target, overwrite: true);
+            StartFlush(target);
             return true;
         }
         catch (IOException e)
@@ -175,7 +181,7 @@ public sealed partial class VersionManager
     {
         _listDownloadFinishFile.Remove(path);
         _listDownloadErrorFile.Add(path);
-        _SaveVersionFile(serverVersionLine: false);
+        if (!_SaveVersionFile(serverVersionLine: false, settles: true)) return;
         MarkRunSettled();
         UpdateProgress?.Invoke(new List<float>());
     }
@@ -188,7 +194,7 @@ public sealed partial class VersionManager
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         if (File.Exists(temp)) File.Delete(temp);
         var name = filePath;
-        var request = WebRequest.Download(address, temp);
+        var request = WebRequest.Download(address, temp, options: DownloadOptions);
         request.Completed += _ => _OnDownCompleted(name, request);
         Loger.Debug("下载：" + address);
         return request;
@@ -209,17 +215,36 @@ public sealed partial class VersionManager
 
     // Saves within a run keep the old version line: a run cut short must not pass for a finished
     // one at the next check. The save after a pass with failures takes the server's line.
-    private void _SaveVersionFile(bool serverVersionLine)
+    private bool _SaveVersionFile(bool serverVersionLine, bool settles)
     {
         foreach (var path in _listDownloadFinishFile)
             if (_serverConf!.dicAB.TryGetValue(path, out var entry)) _newConf!.UpdateAbConf(entry);
         if (serverVersionLine) _newConf!.fVersion = _serverConf!.fVersion;
-        _SaveConfFile(_newConf!);
+        return _SaveConfFile(_newConf!, settles);
     }
 
-    private void _SaveConfFile(VersionFile file)
+    /// <summary>
+    /// Writes the device list. The save that settles a run (the run marker goes next) is the
+    /// durability point: every bundle moved in reaches the disk first, then the list. A save
+    /// within a run, while the marker is down, is only replaced atomically: until the marker goes,
+    /// the next local check verifies every listed file anyway, so a flush there would buy nothing
+    /// but time. A save that fails ends the run with the failure report and leaves the marker, so
+    /// the next local check settles the set.
+    /// </summary>
+    private bool _SaveConfFile(VersionFile file, bool settles)
     {
-        Directory.CreateDirectory(UpdatedRoot());
-        WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString());
+        try
+        {
+            if (settles) FlushInstalled();
+            Directory.CreateDirectory(UpdatedRoot());
+            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: settles || !File.Exists(UpdatedRoot() + RUN_MARKER));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Error("could not save " + UpdatedRoot() + CONF_FILE_NAME + ": " + e.Message);
+            UpdateProgress?.Invoke(new List<float>());
+            return false;
+        }
     }
 }

@@ -66,4 +66,40 @@ public sealed class WebDownloadTests(WebServerFixture server) : IClassFixture<We
         Assert.Equal(olderFile ? [target] : [], Directory.GetFiles(folder));
         if (olderFile) Assert.Equal("older", File.ReadAllText(target));
     }
+
+    /// <summary>Rows: address, whether the digest is asked for. A web body arrives in many chunks, a packaged file in one read path of its own.</summary>
+    [Theory]
+    [InlineData("{http}/big", true)]
+    [InlineData("{http}/big", false)]
+    [InlineData("data/hello.txt", true)]
+    public void A_digest_asked_for_is_the_md5_of_the_bytes_written(string address, bool md5)
+    {
+        using var engine = new TestEngine();
+        server.BigGate = new SemaphoreSlim(int.MaxValue);
+        var places = new WebPlaces(engine, server);
+        var target = Path.Combine(engine.Root, "downloads", "file.bin");
+
+        var request = engine.RunUntilDone(WebRequest.Download(places.Expand(address), target,
+            options: new DownloadOptions { ComputeMd5 = md5, FlushToDisk = false }));
+
+        Assert.True(request.Succeeded, request.Error);
+        var expected = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(target)));
+        Assert.Equal(md5 ? expected : null, request.Md5);
+        if (address.EndsWith("big")) Assert.Equal(WebServerFixture.BigContent, File.ReadAllBytes(target));
+    }
+
+    [Fact]
+    public void A_download_broken_off_while_hashing_fails_without_a_digest_or_a_file()
+    {
+        using var engine = new TestEngine();
+        var folder = Path.Combine(engine.Root, "downloads");
+
+        var request = engine.RunUntilDone(WebRequest.Download(server.BaseUrl + "/broken", Path.Combine(folder, "file.bin"),
+            options: new DownloadOptions { ComputeMd5 = true }));
+
+        Assert.False(request.Succeeded);
+        Assert.StartsWith("Reading from 127.0.0.1:", request.Error);
+        Assert.Null(request.Md5);
+        Assert.Empty(Directory.GetFiles(folder));
+    }
 }

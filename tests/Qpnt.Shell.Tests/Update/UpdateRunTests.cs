@@ -121,6 +121,37 @@ public sealed class UpdateRunTests
         }
     }
 
+    /// <summary>
+    /// Rows: bundles, so that the first save to fail is one within the run (after the tenth file)
+    /// or the one that settles it. The device list cannot be replaced (a folder stands where its
+    /// temporary file goes): the run must report the failure, not hang, and the next local check
+    /// must find a consistent set.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(3)]
+    public void A_device_list_that_cannot_be_saved_ends_the_run_with_a_failure_and_a_set_the_next_check_settles(int bundles)
+    {
+        using var rig = new UpdateRig(bundles: bundles);
+        rig.Engine.ExpectErrors = true;
+        Directory.CreateDirectory(rig.Updated + "files.txt.new");
+
+        var reports = rig.Update();
+
+        Assert.Equal(new List<float>(), reports[^1]);
+        Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("could not save " + rig.Updated + "files.txt"));
+        Assert.True(File.Exists(rig.Updated + VersionManager.RUN_MARKER), "the marker went although the set was not settled");
+
+        Directory.Delete(rig.Updated + "files.txt.new");
+        rig.LocalCheck();
+        Assert.False(File.Exists(rig.Updated + VersionManager.RUN_MARKER));
+        foreach (var e in VersionManager.LocalConf!.dicAB.Values)
+        {
+            var inForce = File.Exists(AssetBundleDownloadInfo.AB_PATH + e.path) ? AssetBundleDownloadInfo.AB_PATH + e.path : rig.Packaged + e.path;
+            Assert.Equal(e.md5, MD5.Md5File(inForce));
+        }
+    }
+
     [Fact]
     public void Game_version_check_reports_nothing_to_update_at_once()
     {

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Net;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Manager;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+using Qpnt.Bundler;
+using Qpnt.Engine;
+
+namespace Qpnt.Benchmarks;
+
+/// <summary>
+/// The resource update against its floors:
+/// <list type="bullet">
+/// <item>download: the whole update run (local check, server version step, <see cref="Bundles"/>
+/// changed bundles of 512 KB each downloaded, checked and installed, the device list saved), headless
+/// frames run back to back, from a Kestrel static file server on loopback serving a tree made by the
+/// bundler and the publisher; against one <c>curl</c> process fetching the same files one after
+/// another into files (process start and wait measured).</item>
+/// <item>md5: <see cref="MD5.Md5File"/> of a 200 MB file against <c>md5sum</c> of it (process start and wait measured).</item>
+/// </list>
+/// Every iteration starts from an empty updated root and an empty curl folder.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class UpdateBenchmarks
+{
+    private const int Bundles = 100;
+    private const int BundleKb = 512;
+    private const int Md5Mb = 200;
+    private const long ServerVersion = 3;
+
+    private string _root = "";
+    private string _curlDir = "";
+    private string _bigFile = "";
+    private string _curlArgs = "";
+    private EngineRuntime? _engine;
+    private WebApplication? _server;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "qpnt-bench-update", Guid.NewGuid().ToString("N"));
+        EngineLog.ConsoleEnabled = false;
+        var settings = EngineSettings.Defaults() with
+        {
+            PersistentDataPath = Path.Combine(_root, "persistent"),
+            StreamingAssetsPath = Path.Combine(_root, "streaming"),
+            DataPath = Path.Combine(_root, "data"),
+        };
+        _engine = new EngineRuntime(new HeadlessPlatform(), settings);
+        AppConst.InitPath();
+        new SceneObject("update").AddComponent<GameManager>();
+        Loger.isDebug = true;
+        GameManager.TEST = false;
+
+        Build(AppConst.StreamingAssetsABPath!, "1", seed: 1);
+        var outDir = Path.Combine(_root, "out");
+        Build(outDir, "2", seed: 2);
+        var serverRoot = Path.Combine(_root, "server");
+        if (UpdatePublisher.Publish(outDir, serverRoot, ServerVersion, test: false, TextWriter.Null) != 0) throw new InvalidOperationException("publish failed");
+        var folder = UpdatePublisher.TargetFolder(serverRoot, ServerVersion, test: false);
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        _server = builder.Build();
+        _server.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(serverRoot), ServeUnknownFileTypes = true });
+        _server.StartAsync().GetAwaiter().GetResult();
+        var url = _server.Urls.First() + "/";
+        VersionManager.hot_url = url + "Hot/";
+
+        _curlDir = Path.Combine(_root, "curl");
+        var folderUrl = url + Path.GetRelativePath(serverRoot, folder).Replace('\\', '/') + "/";
+        var served = new VersionFile(File.ReadAllText(Path.Combine(folder, VersionManager.CONF_FILE_NAME)));
+        _curlArgs = "-s -f " + string.Join(" ", served.dicAB.Keys.Select(p => $"-o {Path.Combine(_curlDir, p)} {folderUrl}{p}"));
+
+        _bigFile = Path.Combine(_root, "big.bin");
+        var chunk = new byte[1 << 20];
+        new Random(3).NextBytes(chunk);
+        using (var big = File.Create(_bigFile))
+            for (var i = 0; i < Md5Mb; i++)
+            {
+                chunk[0] = (byte)i;
+                big.Write(chunk);
+            }
+        if (MD5.Md5File(_bigFile) != Md5Sum()) throw new InvalidOperationException("Md5File and md5sum disagree");
+        // One of each up front: a run that fails throws here rather than yielding figures.
+        EmptyUpdatedRoot();
+        UpdateRun();
+        EmptyCurlFolder();
+        CurlEachFile();
+    }
+
+    [IterationSetup(Target = nameof(UpdateRun))]
+    public void EmptyUpdatedRoot()
+    {
+        var updated = AppConst.PersistentDataABPath!;
+        if (Directory.Exists(updated)) Directory.Delete(updated, recursive: true);
+    }
+
+    [IterationSetup(Target = nameof(CurlEachFile))]
+    public void EmptyCurlFolder()
+    {
+        if (Directory.Exists(_curlDir)) Directory.Delete(_curlDir, recursive: true);
+        Directory.CreateDirectory(_curlDir);
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("download")]
+    public int CurlEachFile() => RunProcess("curl", _curlArgs).Length;
+
+    [Benchmark, BenchmarkCategory("download")]
+    public int UpdateRun()
+    {
+        VersionManager.Reset();
+        VersionManager.Instance.Init();
+        var decided = false;
+        VersionManager.LoadLocalConf(() => decided = true);
+        RunFrames(() => decided);
+        List<float>? last = null;
+        var ended = false;
+        VersionManager.OnServerVersion(null, ServerVersion.ToString(), report =>
+        {
+            if (report is { Count: 2 }) return;
+            last = report;
+            ended = true;
+        });
+        RunFrames(() => ended);
+        if (last is not { Count: 1 }) throw new InvalidOperationException("the update did not finish: " + string.Join(", ", VersionManager.Instance.FailedFiles));
+        return VersionManager.LocalConf!.dicAB.Count;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("md5")]
+    public string Md5Sum() => RunProcess("md5sum", _bigFile)[..32];
+
+    [Benchmark, BenchmarkCategory("md5")]
+    public string Md5File() => MD5.Md5File(_bigFile);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _server?.StopAsync().GetAwaiter().GetResult();
+        _engine?.Dispose();
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    // Frames back to back: as fast as the update needs them.
+    private void RunFrames(Func<bool> done)
+    {
+        while (!done()) _engine!.RunFrame();
+    }
+
+    private static string RunProcess(string program, string args)
+    {
+        var info = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{program} exited with {process.ExitCode}");
+        return output;
+    }
+
+    // Bundles b00… with 512 KB of incompressible bytes each; the seed decides their content.
+    private void Build(string outDir, string version, int seed)
+    {
+        var src = Path.Combine(_root, "src-" + seed);
+        var random = new Random(seed);
+        var bytes = new byte[BundleKb * 1024];
+        for (var i = 0; i < Bundles; i++)
+        {
+            random.NextBytes(bytes);
+            var file = Path.Combine(src, $"b{i:00}", "data.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        var errors = new StringWriter();
+        if (BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors) != 0) throw new InvalidOperationException("bundle build failed: " + errors);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Security.Cryptography;
+
+namespace Qpnt.Engine;
+
+/// <summary>
+/// The MD5 digest of a download, computed beside the transfer: each chunk is hashed on the thread
+/// pool while the next one is read and written, so a download that keeps moving pays next to no
+/// time for its digest. Used on the transfer thread only.
+/// </summary>
+internal sealed class StreamingMd5 : IDisposable
+{
+    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    private Task _pending = Task.CompletedTask;
+
+    /// <summary>
+    /// Starts hashing a chunk once the previous one is hashed. The chunk must stay untouched until
+    /// the next call returns, so the caller alternates two buffers.
+    /// </summary>
+    public async ValueTask AppendAsync(byte[] chunk, int count)
+    {
+        await _pending;
+        _pending = Task.Run(() => _hash.AppendData(chunk, 0, count));
+    }
+
+    /// <summary>The digest of every chunk appended, as 32 lower-case hexadecimal digits.</summary>
+    public async Task<string> FinishAsync()
+    {
+        await _pending;
+        return Convert.ToHexStringLower(_hash.GetHashAndReset());
+    }
+
+    /// <summary>Waits for a chunk still being hashed, so that its buffer may go back to the pool.</summary>
+    public async Task DrainAsync()
+    {
+        try
+        {
+            await _pending;
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    public void Dispose() => _hash.Dispose();
+}
