@@ -111,7 +111,8 @@ internal static class UpdateCommand
         while (!done())
         {
             engine.RunFrame();
-            if (!done()) Thread.Sleep(1);
+            // Idle only while nothing finished off the main thread is waiting for the next frame.
+            if (!done() && MainThread.Pending == 0) Thread.Sleep(1);
         }
     }
 
