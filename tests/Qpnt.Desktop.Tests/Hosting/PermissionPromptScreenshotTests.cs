@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qpnt.Desktop.Hosting;
 using Qpnt.Engine;
 using Qpnt.Engine.Raylib;
-using StbImageSharp;
 
 namespace Qpnt.Desktop.Tests.Hosting;
 
@@ -14,7 +12,6 @@ namespace Qpnt.Desktop.Tests.Hosting;
 [Collection(WindowCollection.Name)]
 public sealed class PermissionPromptScreenshotTests : IDisposable
 {
-    private const string Reference = "permission-prompt.reference.png";
     // A pixel differs when a channel is off by more than this; a few may (glyph edges).
     private const int ChannelTolerance = 24;
     private const double DifferingShare = 0.005;
@@ -53,28 +50,7 @@ public sealed class PermissionPromptScreenshotTests : IDisposable
             Assert.Empty(outcomes);
         }
 
-        var actual = Load(shot);
-        if (Environment.GetEnvironmentVariable("QPNT_UPDATE_REFERENCES") == "1")
-        {
-            File.Copy(shot, Path.Combine(SourceFolder(), Reference), overwrite: true);
-            return;
-        }
-        var expected = Load(Path.Combine(AppContext.BaseDirectory, "Hosting", Reference));
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        var differing = 0;
-        for (var i = 0; i < expected.Data.Length; i += 4)
-            for (var c = 0; c < 3; c++)
-                if (Math.Abs(expected.Data[i + c] - actual.Data[i + c]) > ChannelTolerance)
-                {
-                    differing++;
-                    break;
-                }
-        var share = differing / (double)(expected.Width * expected.Height);
-        if (share <= DifferingShare) return;
-        var kept = Path.Combine(AppContext.BaseDirectory, "Actual", Reference.Replace("reference", "actual"));
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(shot, kept, overwrite: true);
-        Assert.Fail($"{differing} pixels ({share:P2}) differ from the reference; the shot is at {kept}.");
+        ReferencePicture.AssertMatches(shot, "permission-prompt", ChannelTolerance, DifferingShare);
     }
 
     // Something of a game under the prompt: a backdrop, a title and a button.
@@ -102,8 +78,4 @@ public sealed class PermissionPromptScreenshotTests : IDisposable
         if (color is { } c) so.AddComponent<Image>().Color = c;
         return so;
     }
-
-    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
-
-    private static string SourceFolder([CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 }

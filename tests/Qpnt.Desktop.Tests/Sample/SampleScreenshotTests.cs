@@ -1,5 +1,4 @@
 using Qpnt.Desktop.Tests.GameRun;
-using StbImageSharp;
 
 namespace Qpnt.Desktop.Tests.Sample;
 
@@ -39,25 +38,7 @@ public sealed class SampleScreenshotTests : IDisposable
         Assert.All(r.Error.Split('\n').Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)), l => Assert.Contains("--------------------", l));
         Assert.DoesNotContain("WARN  [shell]", r.Output + r.Error);
 
-        var actual = Load(shot);
-        var expected = Load(Path.Combine(AppContext.BaseDirectory, "Sample", "References", screen + ".png"));
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        var differing = 0;
-        for (var i = 0; i < expected.Data.Length; i += 4)
-            for (var c = 0; c < 3; c++)
-                if (Math.Abs(expected.Data[i + c] - actual.Data[i + c]) > ChannelTolerance)
-                {
-                    differing++;
-                    break;
-                }
-        var share = differing / (double)(expected.Width * expected.Height);
-        if (share <= DifferingShare) return;
-        // The game folder goes with the test: the shot is kept beside the test output for a look.
-        var kept = Path.Combine(AppContext.BaseDirectory, "Sample", "Actual", screen + ".png");
-        Directory.CreateDirectory(Path.GetDirectoryName(kept)!);
-        File.Copy(shot, kept, overwrite: true);
-        Assert.Fail($"{differing} pixels ({share:P2}) differ from the reference; the shot is at {kept}.");
+        ReferencePicture.AssertMatches(shot, screen, ChannelTolerance, DifferingShare);
     }
 
-    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 }

@@ -1,20 +1,21 @@
 using System.Runtime.CompilerServices;
 using StbImageSharp;
 
-namespace Qpnt.Desktop.Tests.Media;
+namespace Qpnt.Desktop.Tests;
 
 /// <summary>
-/// Compares a window picture with Media/References/NAME.png in the source tree. Software
-/// rendering differs a little between Mesa versions at edges, so a channel may be off by
-/// <c>tolerance</c> and a small share of pixels by more. On a mismatch the picture is kept in
-/// the test output's Actual/ folder; QPNT_UPDATE_REFERENCES=1 writes it as the new reference
-/// instead (look at it before keeping it).
+/// Compares a window picture with NAME.png in the References/ folder beside the calling test's
+/// source file. Software rendering differs a little between Mesa versions at edges, so a channel
+/// may be off by <c>tolerance</c> and a small share of pixels by more. On a mismatch the picture
+/// is kept in the test output's Actual/ folder; QPNT_UPDATE_REFERENCES=1 writes it as the new
+/// reference instead (look at it before keeping it).
 /// </summary>
 internal static class ReferencePicture
 {
-    public static void AssertMatches(string actualPath, string name, int tolerance = 16, double outliers = 0.003)
+    public static void AssertMatches(string actualPath, string name, int tolerance = 16, double outliers = 0.003,
+        [CallerFilePath] string caller = "")
     {
-        var reference = Path.Combine(Folder(), $"{name}.png");
+        var reference = Path.Combine(Path.GetDirectoryName(caller)!, "References", $"{name}.png");
         if (Environment.GetEnvironmentVariable("QPNT_UPDATE_REFERENCES") == "1")
         {
             File.Copy(actualPath, reference, overwrite: true);
@@ -50,8 +51,6 @@ internal static class ReferencePicture
         File.Copy(actualPath, kept, overwrite: true);
         Assert.Fail($"Picture '{name}' does not match its reference: {failure}. Actual picture: {kept}");
     }
-
-    public static string Folder([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "References");
 
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
 }
