@@ -34,7 +34,7 @@ public sealed class GameStartTests : IDisposable
         Assert.Contains(Started + " (run 2,", RunHeadless().Output);
 
         // A run that never ends by itself, killed as soon as the host has saved the game's change.
-        using (var live = new LiveQpnt("run", _game.GameDir, "--headless", "--data", _game.DataDir))
+        using (var live = ChildProcess.Qpnt("run", _game.GameDir, "--headless", "--data", _game.DataDir))
         {
             live.WaitForOutput(l => l.Contains(Started + " (run 3,", StringComparison.Ordinal));
             live.WaitForOutput(l => l.Contains("playerprefs saved to", StringComparison.Ordinal));

@@ -14,7 +14,7 @@ public sealed class StdioHostTests : IDisposable
     [Fact]
     public void A_program_answering_the_start_message_starts_the_game_once_per_entry_of_the_start_scene()
     {
-        using var qpnt = new LiveQpnt("run", "--headless", "--host", "stdio", "--data", _game.DataDir);
+        using var qpnt = ChildProcess.Qpnt("run", "--headless", "--host", "stdio", "--data", _game.DataDir);
 
         var start = JsonDocument.Parse(qpnt.WaitForOutput(l => l.Contains("\"native\"", StringComparison.Ordinal))).RootElement;
         Assert.Equal("start", start.GetProperty("method").GetString());

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 using Google.Protobuf;
 using Grpc.Core;
@@ -19,22 +18,15 @@ internal sealed class SampleServer : IDisposable
     private static readonly Method<byte[], byte[]> TopScores = new(MethodType.Unary, "qpnt.scores.Scores", "TopScores",
         Marshallers.Create(b => b, b => b), Marshallers.Create(b => b, b => b));
 
-    private readonly Process _process;
-    private readonly List<string> _lines = new();
+    private static readonly Method<byte[], byte[]> SubmitScore = new(MethodType.Unary, "qpnt.scores.Scores", "SubmitScore",
+        Marshallers.Create(b => b, b => b), Marshallers.Create(b => b, b => b));
+
+    private readonly ChildProcess _process;
     private readonly GrpcChannel _channel;
 
     public SampleServer()
     {
-        var folder = ServerFolder();
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = folder };
-        info.ArgumentList.Add(Path.Combine(folder, "qpnt-game-server.dll"));
-        info.ArgumentList.Add("0");
-        _process = new Process { StartInfo = info };
-        _process.OutputDataReceived += (_, e) => Add(e.Data);
-        _process.ErrorDataReceived += (_, e) => Add(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = new ChildProcess(Path.Combine(ServerFolder(), "qpnt-game-server.dll"), null, "0");
         GrpcAddress = AddressAfter(GrpcLine);
         WebAddress = AddressAfter(WebLine);
         _channel = GrpcChannel.ForAddress(GrpcAddress);
@@ -43,6 +35,19 @@ internal sealed class SampleServer : IDisposable
     public string GrpcAddress { get; }
 
     public string WebAddress { get; }
+
+    /// <summary>Seeds the board through the server's own SubmitScore call.</summary>
+    public void Submit(string player, int score)
+    {
+        using var body = new MemoryStream();
+        var output = new CodedOutputStream(body);
+        output.WriteTag(1, WireFormat.WireType.LengthDelimited);
+        output.WriteString(player);
+        output.WriteTag(2, WireFormat.WireType.Varint);
+        output.WriteInt32(score);
+        output.Flush();
+        _channel.CreateCallInvoker().BlockingUnaryCall(SubmitScore, null, new CallOptions(deadline: DateTime.UtcNow.AddMinutes(1)), body.ToArray());
+    }
 
     /// <summary>The server's best scores, highest first, as (player, score).</summary>
     public IReadOnlyList<(string Player, int Score)> Top(int count)
@@ -80,8 +85,6 @@ internal sealed class SampleServer : IDisposable
     public void Dispose()
     {
         _channel.Dispose();
-        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        _process.WaitForExit();
         _process.Dispose();
     }
 
@@ -94,30 +97,10 @@ internal sealed class SampleServer : IDisposable
         return Path.GetFullPath(Path.Combine(sampleBin, "..", "..", "..", "..", "GameServer", "bin", configuration, "net10.0"));
     }
 
-    /// <summary>The address its start-up line names; the limit only guards against a hang.</summary>
+    /// <summary>The address its start-up line names.</summary>
     private string AddressAfter(string prefix)
     {
-        var clock = Stopwatch.StartNew();
-        lock (_lines)
-        {
-            while (true)
-            {
-                if (_lines.FirstOrDefault(l => l.Contains(prefix, StringComparison.Ordinal)) is { } line)
-                    return line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..].Split(' ')[0];
-                if (_process.HasExited && clock.Elapsed > TimeSpan.FromSeconds(2) || clock.Elapsed > TimeSpan.FromMinutes(1))
-                    throw new TimeoutException("The game server did not start:\n" + string.Join('\n', _lines));
-                Monitor.Wait(_lines, TimeSpan.FromMilliseconds(200));
-            }
-        }
-    }
-
-    private void Add(string? line)
-    {
-        if (line is null) return;
-        lock (_lines)
-        {
-            _lines.Add(line);
-            Monitor.PulseAll(_lines);
-        }
+        var line = _process.WaitForOutput(l => l.Contains(prefix, StringComparison.Ordinal));
+        return line[(line.IndexOf(prefix, StringComparison.Ordinal) + prefix.Length)..].Split(' ')[0];
     }
 }

@@ -12,7 +12,7 @@ public sealed class WatchRunTests : IDisposable
     [Fact]
     public void Edits_of_code_and_assets_restart_the_game_in_the_same_process_and_a_failed_build_keeps_it_running()
     {
-        using var qpnt = new LiveQpnt("run", "--watch", _game.SourceDir, "--headless", "--data", _game.DataDir);
+        using var qpnt = ChildProcess.Qpnt("run", "--watch", _game.SourceDir, "--headless", "--data", _game.DataDir);
         qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(1, "apple"), StringComparison.Ordinal));
 
         _game.SetCode(2);

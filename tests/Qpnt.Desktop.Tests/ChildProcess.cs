@@ -1,13 +1,13 @@
 using System.Diagnostics;
 
-namespace Qpnt.Desktop.Tests.GameRun;
+namespace Qpnt.Desktop.Tests;
 
 /// <summary>
-/// A running `qpnt` child process whose output lines a test can wait for and whose standard
-/// input it can write, for hosts and kills in the middle of a run. The waits' limits only guard
-/// against a hang; no test asserts on time.
+/// A running `dotnet` child process (qpnt, the sample server) whose output lines a test can wait
+/// for and whose standard input it can write, for hosts and kills in the middle of a run. The
+/// waits' limits only guard against a hang; no test asserts on time.
 /// </summary>
-internal sealed class LiveQpnt : IDisposable
+internal sealed class ChildProcess : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
 
@@ -15,16 +15,22 @@ internal sealed class LiveQpnt : IDisposable
     private readonly List<string> _output = new();
     private readonly List<string> _error = new();
 
-    public LiveQpnt(params string[] args)
+    /// <summary>The qpnt copied next to the tests.</summary>
+    public static ChildProcess Qpnt(params string[] args) => new(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), null, args);
+
+    /// <summary>Runs <paramref name="dll"/> from its own folder, with <paramref name="environment"/> added.</summary>
+    public ChildProcess(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"));
+        info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         _process = new Process { StartInfo = info };
         _process.OutputDataReceived += (_, e) => Add(_output, e.Data);
         _process.ErrorDataReceived += (_, e) => Add(_error, e.Data);
@@ -77,7 +83,7 @@ internal sealed class LiveQpnt : IDisposable
         if (!_process.WaitForExit(Limit))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException("qpnt did not end.\n" + Transcript);
+            throw new TimeoutException("The process did not end.\n" + Transcript);
         }
         _process.WaitForExit();
         return _process.ExitCode;
