@@ -4,10 +4,12 @@
 From process start to the sample game's first log line ("[game] HotFixProject started"):
 headless against the floor (`dotnet` running an empty console program), and with a window against
 headless. Targets: headless within 3x the floor; the window at most 300 ms more than headless.
-Usage: bench/startup.py [RUNS]   (needs a Release build: `dotnet build src/Qpnt.Desktop -c Release`;
-the window run needs DISPLAY, or Xvfb on the PATH).
+Usage: bench/startup.py [RUNS]   (median of RUNS, 7 unless given; needs a Release build:
+`dotnet build src/Qpnt.Desktop -c Release`, which precompiles qpnt's assemblies (ReadyToRun); the
+window run needs DISPLAY, or Xvfb on the PATH). The floor program is a default console program,
+built without ReadyToRun whatever qpnt is built with.
 """
-import os, shutil, statistics, subprocess, sys, tempfile, time
+import os, shutil, statistics, struct, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
@@ -43,13 +45,30 @@ def empty_program(work):
     return os.path.join(work, "empty-out", "empty.dll")
 
 
+def ready_to_run(dll):
+    """True when the assembly carries precompiled code: its CLI header names a ReadyToRun header."""
+    with open(dll, "rb") as f:
+        pe = f.read()
+    at = struct.unpack_from("<I", pe, 0x3C)[0]
+    sections, optional = struct.unpack_from("<H", pe, at + 6)[0], struct.unpack_from("<H", pe, at + 20)[0]
+    magic = struct.unpack_from("<H", pe, at + 24)[0]
+    cli_rva = struct.unpack_from("<I", pe, at + 24 + (224 if magic == 0x20B else 208))[0]
+    table = at + 24 + optional
+    for i in range(sections):
+        size, rva, _, raw = struct.unpack_from("<IIII", pe, table + 40 * i + 8)
+        if rva <= cli_rva < rva + size:
+            native_rva = struct.unpack_from("<I", pe, raw + cli_rva - rva + 64)[0]
+            return native_rva != 0
+    return False
+
+
 def median_ms(runs, measure):
     measure()  # warm the file cache
     return statistics.median(measure() for _ in range(runs)) * 1000
 
 
 def main():
-    runs = int(sys.argv[1]) if len(sys.argv) > 1 else 5
+    runs = int(sys.argv[1]) if len(sys.argv) > 1 else 7
     if not os.path.exists(QPNT):
         raise SystemExit(f"{QPNT} is missing: run `dotnet build src/Qpnt.Desktop -c Release` first.")
     work = tempfile.mkdtemp(prefix="qpnt-bench-")
@@ -58,6 +77,7 @@ def main():
         data = os.path.join(work, "data")
         floor = median_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"))
         headless = median_ms(runs, lambda: until_line(["dotnet", QPNT, "run", "--headless", "--data", data], MARK))
+        print(f"qpnt.dll: {'ReadyToRun' if ready_to_run(QPNT) else 'IL only (JIT at start)'}; median of {runs} runs")
         print(f"floor (empty dotnet program): {floor:7.0f} ms")
         print(f"qpnt run --headless:          {headless:7.0f} ms  ({headless / floor:.2f}x the floor; target <= 3x)")
         window_cmd = ["dotnet", QPNT, "run", "--size", "375x667", "--data", data]

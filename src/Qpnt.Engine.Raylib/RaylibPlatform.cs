@@ -32,6 +32,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private long _screenshotFrame;
     private bool _screenshotTaken;
     private bool _disposed;
+    private int _targetFps;
 
     public RaylibPlatform(RaylibPlatformOptions? options = null)
     {
@@ -53,7 +54,8 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         _open = this;
         if (_options.Size is null) FitToMonitor();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
-        RL.SetTargetFPS(_options.TargetFps);
+        _targetFps = _options.TargetFps;
+        RL.SetTargetFPS(_targetFps);
         // Escape belongs to the game (back buttons, dialogs), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
 
@@ -70,6 +72,22 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <summary>The window's height in pixels: the engine's screen height.</summary>
     public int ScreenHeight => RL.GetScreenHeight();
+
+    /// <summary>
+    /// The frame rate EndDrawing holds the window to (0: unlimited); starts as the options'. The
+    /// desktop runner raises it while the boot's loads run and sets it back when the game starts.
+    /// </summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            if (value is < 0 or > 1000)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The target frame rate must be from 0 (unlimited) to 1000.");
+            _targetFps = value;
+            RL.SetTargetFPS(value);
+        }
+    }
 
     /// <summary>Bits of the window's stencil buffer, -1 when the driver would not tell.</summary>
     public int StencilBits { get; }

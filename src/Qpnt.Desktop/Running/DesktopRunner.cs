@@ -1,3 +1,4 @@
+using Manager;
 using Qpnt.Desktop.Hosting;
 using Qpnt.Engine;
 using Qpnt.Engine.Raylib;
@@ -50,7 +51,7 @@ internal static class DesktopRunner
         using var engine = new EngineRuntime(platform, settings);
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
         using var host = Start(options, settings, game, window: false);
-        HeadlessLoop.Run(engine, options);
+        HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
         engine.Shutdown();
         return 0;
     }
@@ -80,8 +81,19 @@ internal static class DesktopRunner
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
             using var host = Start(options, settings, game, window: true);
+            // As headless (HeadlessLoop), the boot's frames are not held to --fps, until the game's start call or for --fps
+            // frames at most; the window's clock measures each frame, so engine time stays true.
+            var booting = host is not null;
+            if (booting) platform.TargetFps = HeadlessLoop.BootFps;
             for (long n = 0; !engine.IsQuitting && !quit && (options.Frames == 0 || n < options.Frames); n++)
+            {
                 engine.RunFrame();
+                if (booting && (GameReady() || n + 1 >= options.Fps))
+                {
+                    booting = false;
+                    platform.TargetFps = options.Fps;
+                }
+            }
             engine.Shutdown();
         }
         return 0;
@@ -109,6 +121,9 @@ internal static class DesktopRunner
         SceneManager.LoadScene(EntranceScene.SceneName);
         return new HostLease(host, reentry);
     }
+
+    /// <summary>The boot's two halves are loaded: the entry component's poll makes the start call in the next frame.</summary>
+    private static bool GameReady() => ResourceManager.Instance is { isInit: true } && AppDomainManager.Instance.isInit;
 
     /// <summary>One clear line on standard error and a non-zero exit.</summary>
     internal static int Fail(string message)
