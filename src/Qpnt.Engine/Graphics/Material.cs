@@ -13,5 +13,12 @@ public sealed partial class Material
 
     public string ShaderName { get; set; }
 
+    /// <summary>The shader of <see cref="ShaderName"/>; setting it sets the name.</summary>
+    public Shader Shader
+    {
+        get => Shader.Find(ShaderName);
+        set => ShaderName = (value ?? throw new ArgumentNullException(nameof(value))).Name;
+    }
+
     public override string ToString() => $"Material '{Name}' ({ShaderName})";
 }

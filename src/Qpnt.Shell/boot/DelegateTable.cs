@@ -37,7 +37,7 @@ public static class DelegateTable
         d.RegisterFunctionDelegate(msgA, typeof(byte[]));                                // 10
         d.RegisterFunctionDelegate(typeof(float), typeof(float));                        // 11
         d.RegisterMethodDelegate(typeof(Vector2));                                       // 12
-        Pending(d, DelegateRegistrationKind.Action, "Qpnt.Engine.Shader, Qpnt.Engine", "A (shader)"); // 13
+        d.RegisterMethodDelegate(typeof(Shader));                                        // 13
         d.RegisterMethodDelegate(typeof(KeyCode));                                       // 14
         d.RegisterMethodDelegate(typeof(int), o);                                        // 15
         d.RegisterMethodDelegate(typeof(Dictionary<string, string>));                    // 16
@@ -154,12 +154,4 @@ public static class DelegateTable
         callback.GetType() == typeof(TSource)
             ? (TSource)callback
             : throw new InvalidCastException($"A {callback.GetType()} cannot be called as a {typeof(TTarget)}: its converter takes a {typeof(TSource)}.");
-
-    // A row whose host type this build may not have yet keeps its place; it registers once the type exists.
-    private static void Pending(DelegateManager d, DelegateRegistrationKind kind, string typeName, string meaning)
-    {
-        var t = Type.GetType(typeName, throwOnError: false);
-        if (t is not null) d.RegisterMethodDelegate(t);
-        else d.RegisterPending(kind, meaning);
-    }
 }

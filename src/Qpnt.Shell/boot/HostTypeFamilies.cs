@@ -41,8 +41,8 @@ public static class HostTypeFamilies
             typeof(Device), typeof(TextAsset), typeof(Time), typeof(Transform), typeof(Vector2), typeof(Vector2[]), typeof(Vector3),
             typeof(WaitForSeconds), typeof(Button), typeof(ContentSizeFitter), typeof(Graphic), typeof(GridLayoutGroup),
             typeof(HorizontalOrVerticalLayoutGroup), typeof(Image), typeof(InputField), typeof(LayoutRebuilder), typeof(RawImage),
-            typeof(ScrollRect), typeof(Selectable), typeof(Text), typeof(Toggle),
-        }, "random numbers", "renderer", "shader", "touch-screen keyboard"),
+            typeof(ScrollRect), typeof(Selectable), typeof(Text), typeof(Toggle), typeof(Shader),
+        }, "random numbers", "renderer", "touch-screen keyboard"),
         Make(System, new[]
         {
             typeof(Activator), typeof(Array), typeof(int[]), typeof(float[]), typeof(string[]), typeof(BitConverter), typeof(bool), typeof(byte),

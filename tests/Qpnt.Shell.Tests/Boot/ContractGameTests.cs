@@ -96,11 +96,10 @@ public sealed class ContractGameTests
         Assert.Contains(lines, l => l.StartsWith("contract: saw permission listener ", StringComparison.Ordinal));
         Assert.DoesNotContain("contract: saw cleared later ran", lines);
         Assert.DoesNotContain(lines, l => l.StartsWith("contract: saw ws2 error", StringComparison.Ordinal));
-        // 82 shape rows of types this build has (all but the shader row); the game makes 81
-        // shapes, as rows 30 and 44 share one shape, object.
-        Assert.Contains("contract: shapes 81/81", lines);
-        Assert.Contains("contract: rows covered 82", lines);
-        Assert.Contains("contract: shapes called by host operations 81/81", lines);
+        // 83 shape rows; the game makes 82 shapes, as rows 30 and 44 share one shape, object.
+        Assert.Contains("contract: shapes 82/82", lines);
+        Assert.Contains("contract: rows covered 83", lines);
+        Assert.Contains("contract: shapes called by host operations 82/82", lines);
         Assert.Contains("contract: converters 19", lines);
         Assert.Contains("contract: sorted 1,2,3", lines);
         Assert.Contains("contract: clicks 1", lines);

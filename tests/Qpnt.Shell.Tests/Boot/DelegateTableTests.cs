@@ -39,11 +39,10 @@ public sealed class DelegateTableTests : IDisposable
     }
 
     [Fact]
-    public void Rows_naming_host_types_this_build_lacks_keep_their_place()
+    public void Every_row_names_a_host_type_this_build_has()
     {
-        // The engine has no shader type.
-        Assert.Equal(new[] { 13 }, Rows.Where(r => r.IsPending).Select(r => r.Number));
-        Assert.Contains("shader", Rows[12].Meaning);
+        Assert.Empty(Rows.Where(r => r.IsPending));
+        Assert.Equal(typeof(Action<Shader>), Rows[12].Shape);
         Assert.Equal(typeof(Action<Util_Http.HttpRsp>), Rows[18].Shape);
     }
 
