@@ -29,6 +29,7 @@ public sealed class RunCommandTests : IDisposable
         { ["run", "--headless", "--frames", "1"], new() { ["QPNT_SCREEN"] = "0x5" }, "Invalid screen size \"0x5\" (from QPNT_SCREEN)" },
         { ["run", "--headless", "--fps", "0"], new(), "--fps must be from 1 to 1000" },
         { ["run", "--headless", "--frames", "-3"], new(), "--frames must be 0 or more" },
+        { ["run", "--headless", "--at-frame", "5"], new(), "--at-frame needs --screenshot FILE" },
     };
 
     [Theory]

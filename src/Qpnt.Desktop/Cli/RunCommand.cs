@@ -26,6 +26,12 @@ internal static class RunCommand
         };
 
         var command = new Command("run", "Start a game.") { gameDir, headless, frames, fps, size, data, log, screenshot, atFrame, host, editor, watch };
+        // A frame for a picture nobody asked for would be ignored without a word.
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(atFrame) is { Implicit: false } && result.GetResult(screenshot) is null)
+                result.AddError("--at-frame needs --screenshot FILE.");
+        });
         command.SetAction(parse => DesktopRunner.Run(new RunOptions
         {
             GameDir = parse.GetValue(gameDir),

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Qpnt.Engine;
 
 namespace Qpnt.Desktop.Hosting;
@@ -51,9 +52,15 @@ internal sealed class StdioHost : IShellHost
     {
         try
         {
-            while (_input.ReadLine() is { } line)
+            for (var number = 1; _input.ReadLine() is { } line; number++)
             {
                 if (line.Length == 0 || string.IsNullOrWhiteSpace(line)) continue;
+                // The other program's mistakes are its own: one line naming the line, not the shell's stack.
+                if (Refusal(line) is { } refusal)
+                {
+                    EngineLog.Error($"standard input line {number} is no host message: {refusal}", DesktopHost.Channel);
+                    continue;
+                }
                 _game.Send(line);
             }
         }
@@ -63,5 +70,21 @@ internal sealed class StdioHost : IShellHost
         }
         EngineLog.Info("standard input closed: the run ends.", DesktopHost.Channel);
         MainThread.Post(_inputClosed);
+    }
+
+    /// <summary>Why <paramref name="line"/> is no JSON object with a "key", or null when it is one.</summary>
+    internal static string? Refusal(string line)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+            return root.TryGetProperty("key", out _) ? null : "it has no member \"key\"";
+        }
+        catch (JsonException e)
+        {
+            return "not JSON (" + e.Message.Split(" LineNumber:")[0].TrimEnd() + ")";
+        }
     }
 }

@@ -13,6 +13,8 @@ internal static class DesktopRunner
         if (options.Fps is < 1 or > 1000) return Fail($"--fps must be from 1 to 1000 (got {options.Fps}).");
         if (options.Frames < 0) return Fail($"--frames must be 0 or more (got {options.Frames}).");
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
+        // The window and its sound device may log while opening: before that, standard output becomes the host's.
+        if (options.Host == "stdio") options = options with { StdioOutput = HostSetup.ClaimStandardOutput() };
         // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
         Watch.WatchSession? watch = null;
         if (options.Watch is not null)

@@ -19,9 +19,7 @@ internal static class HostSetup
         IShellHost host;
         if (options.Host == "stdio")
         {
-            // Standard output carries only messages from here on: the log goes to standard error.
-            var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = false };
-            Console.SetOut(Console.Error);
+            var output = options.StdioOutput ?? ClaimStandardOutput();
             var input = new StreamReader(Console.OpenStandardInput(), new UTF8Encoding(false));
             var stdio = new StdioHost(output, input, game, Application.Quit);
             stdio.Start();
@@ -42,6 +40,14 @@ internal static class HostSetup
         }
         NativeBridge.Install(host);
         return host;
+    }
+
+    /// <summary>Standard output for the stdio host's messages alone: from here on the log goes to standard error.</summary>
+    public static TextWriter ClaimStandardOutput()
+    {
+        var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = false };
+        Console.SetOut(Console.Error);
+        return output;
     }
 
     /// <summary>QPNT_GRPC_PLAINTEXT_LOOPBACK=1 lets relayed calls to a loopback gateway go without TLS (the sample server).</summary>

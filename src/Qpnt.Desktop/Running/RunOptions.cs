@@ -15,4 +15,7 @@ internal sealed record RunOptions
     public string Host { get; init; } = "desktop";
     public bool Editor { get; init; }
     public string? Watch { get; init; }
+
+    /// <summary>With --host stdio: standard output, claimed for messages before anything of the run logs.</summary>
+    public TextWriter? StdioOutput { get; init; }
 }

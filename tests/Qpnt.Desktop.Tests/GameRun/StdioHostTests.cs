@@ -50,5 +50,26 @@ public sealed class StdioHostTests : IDisposable
         Assert.All(qpnt.Output, l => Assert.True(JsonDocument.Parse(l).RootElement.TryGetProperty("map", out _), l));
     }
 
+    [Fact]
+    public void Lines_that_are_no_messages_are_refused_one_log_line_each_and_the_run_goes_on()
+    {
+        using var qpnt = ChildProcess.Qpnt("run", "--headless", "--host", "stdio", "--data", _game.DataDir);
+        qpnt.WaitForOutput(l => l.Contains("\"native\"", StringComparison.Ordinal));
+        qpnt.WriteLine("not json");
+        qpnt.WriteLine("[1,2]");
+        qpnt.WriteLine("""{"nokey":1}""");
+        qpnt.WriteLine(JsonSerializer.Serialize(new { key = "gamemgr", method = "gameinit", path = _game.GameDir }));
+        qpnt.WaitForOutput(l => l.Contains(Started, StringComparison.Ordinal), error: true);
+        qpnt.CloseInput();
+        Assert.Equal(0, qpnt.WaitForExit());
+
+        var refused = qpnt.Error.Where(l => l.Contains("is no host message", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, refused.Length);
+        Assert.Contains("standard input line 1 is no host message: not JSON (", refused[0]);
+        Assert.EndsWith("standard input line 2 is no host message: a JSON array, not an object", refused[1]);
+        Assert.EndsWith("standard input line 3 is no host message: it has no member \"key\"", refused[2]);
+        Assert.DoesNotContain(qpnt.Error, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+    }
+
     private static int Count(IReadOnlyList<string> lines, string text) => lines.Count(l => l.Contains(text, StringComparison.Ordinal));
 }
