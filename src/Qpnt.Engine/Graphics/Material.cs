@@ -16,7 +16,7 @@ public sealed partial class Material
     /// <summary>The shader of <see cref="ShaderName"/>; setting it sets the name.</summary>
     public Shader Shader
     {
-        get => Shader.Find(ShaderName);
+        get => ShaderName.Length > 0 ? Shader.Find(ShaderName) : throw new InvalidOperationException($"Material '{Name}' names no shader.");
         set => ShaderName = (value ?? throw new ArgumentNullException(nameof(value))).Name;
     }
 

@@ -18,7 +18,8 @@ public sealed class Shader
     /// <summary>The shader of <paramref name="name"/>; the same instance for the same name.</summary>
     public static Shader Find(string name)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Length == 0) throw new ArgumentException("A shader is found by its name, such as \"UI/Default\"; an empty name names none.", nameof(name));
         return ByName.GetOrAdd(name, static n => new Shader(n));
     }
 

@@ -40,9 +40,6 @@ public sealed class DelegateManager
         Add(DelegateRegistrationKind.Converter, target, source, target.Name);
     }
 
-    /// <summary>Keeps the place of a row whose host type this build lacks.</summary>
-    public void RegisterPending(DelegateRegistrationKind kind, string meaning) => Add(kind, null, null, meaning);
-
     /// <summary>True for a registered shape and for the parameterless no-result shape.</summary>
     public bool IsShapeRegistered(Type delegateType) => delegateType == typeof(Action) || _shapes.Contains(delegateType);
 
@@ -71,9 +68,9 @@ public sealed class DelegateManager
         _converters.Clear();
     }
 
-    private void Add(DelegateRegistrationKind kind, Type? shape, Type? source, string meaning)
+    private void Add(DelegateRegistrationKind kind, Type shape, Type? source, string meaning)
     {
-        if (shape is not null && kind != DelegateRegistrationKind.Converter) _shapes.Add(shape);
+        if (kind != DelegateRegistrationKind.Converter) _shapes.Add(shape);
         _rows.Add(new DelegateRegistration(_rows.Count + 1, kind, shape, source, meaning));
     }
 

@@ -5,8 +5,8 @@ using System.Runtime.ExceptionServices;
 /// <summary>
 /// A resolved game method: what <see cref="HotfixDomain.GetMethod(Type, string, int)"/> hands
 /// out and <see cref="HotfixDomain.Invoke(HotfixMethod, object?, object?[])"/> calls. Its caller
-/// delegate is compiled once, on first call, and calls the method directly, so repeated calls
-/// pay no reflection and always reach the method's current (optimised) code.
+/// delegate is compiled once, on first call, and reaches the method without reflection, so
+/// repeated calls pay none and always reach the method's current (optimised) code.
 /// </summary>
 public sealed class HotfixMethod
 {
@@ -40,33 +40,36 @@ public sealed class HotfixMethod
         return call(Method.IsStatic ? null : instance, args ?? Array.Empty<object?>());
     }
 
-    // (target, args) => (object)((T)target).M((P0)args[0], ...). By-ref parameters go through
-    // reflection instead, which writes results back into the argument array.
+    // (target, args) => (object)bound((T)target, (P0)args[0], ...). What cannot travel in an
+    // object array as itself (by-ref, pointer and ref-struct types) goes through reflection
+    // instead, which writes by-ref results back into the argument array.
     private static Func<object?, object?[], object?> Build(MethodInfo method)
     {
         var parameters = method.GetParameters();
-        if (parameters.Any(p => p.ParameterType.IsByRef) || method.ReturnType.IsByRef || method.ContainsGenericParameters) return Reflect(method);
+        if (method.ContainsGenericParameters || !Boxable(method.ReturnType) || parameters.Any(p => !Boxable(p.ParameterType))) return Reflect(method);
         var target = Expression.Parameter(typeof(object), "target");
         var args = Expression.Parameter(typeof(object?[]), "args");
         var values = parameters.Select((p, i) => (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType)).ToList();
+        var type = method.DeclaringType!;
+        // A value type's method runs on the boxed value itself, so that what it changes stays in
+        // the box the host holds (as reflection does).
+        Expression? receiver = method.IsStatic ? null : type.IsValueType ? Expression.Unbox(target, type) : Expression.Convert(target, type);
         var call = Bound(method) is { } bound
-            ? (Expression)Expression.Invoke(Expression.Constant(bound),
-                method.IsStatic ? values : values.Prepend(Expression.Convert(target, method.DeclaringType!)))
-            : method.IsStatic
-                ? Expression.Call(method, values)
-                : Expression.Call(Expression.Unbox(target, method.DeclaringType!), method, values);
+            ? (Expression)Expression.Invoke(Expression.Constant(bound), receiver is null ? values : values.Prepend(receiver))
+            : Expression.Call(receiver, method, values);
         Expression body = method.ReturnType == typeof(void)
             ? Expression.Block(call, Expression.Constant(null, typeof(object)))
             : Expression.Convert(call, typeof(object));
         return Expression.Lambda<Func<object?, object?[], object?>>(body, target, args).Compile();
     }
 
+    private static bool Boxable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
+
     // The invoker calls the game method through a delegate bound to it, so the method is
     // compiled on its own and never inlined into the invoker: inlined into this dynamic method,
     // a game loop lost the block weights of its own compilation and the JIT kept its loop values
-    // in memory (a vector loop ran at 4x the same loop compiled into the host). Instance methods
-    // of value types need the receiver by reference: they are called directly on the boxed
-    // value, so that what they change stays in the box the host holds (as reflection does).
+    // in memory (a vector loop ran at 4x the same loop compiled into the host). A value type's
+    // instance method needs its receiver by reference, which no Func takes: it is called directly.
     private static Delegate? Bound(MethodInfo method)
     {
         if (!method.IsStatic && method.DeclaringType!.IsValueType) return null;
@@ -75,8 +78,7 @@ public sealed class HotfixMethod
         var all = types.ToArray();
         // Past Func's 16 arguments the delegate type would be made in a non-collectible dynamic
         // assembly, which may not refer to game types: such a method is called directly.
-        if (all.Length > 17 || all.Any(t => t.IsPointer || t.IsByRefLike)) return null;
-        return method.CreateDelegate(Expression.GetDelegateType(all));
+        return all.Length > 17 ? null : method.CreateDelegate(Expression.GetDelegateType(all));
     }
 
     private static Func<object?, object?[], object?> Reflect(MethodInfo method) => (target, args) =>

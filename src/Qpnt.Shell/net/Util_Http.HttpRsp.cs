@@ -4,6 +4,7 @@ public static partial class Util_Http
     /// <remarks>Nested in <see cref="Util_Http"/>: game code names it <c>Util_Http.HttpRsp</c>.</remarks>
     public sealed class HttpRsp
     {
+        /// <summary>The HTTP status of the answer (200, 404, …).</summary>
         public int code;
 
         /// <summary>The body of a 200 answer (gzip already decoded); null for every other status.</summary>

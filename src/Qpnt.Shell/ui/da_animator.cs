@@ -22,6 +22,7 @@ public class da_animator
 
     private Animator Anim => animator ?? throw new InvalidOperationException($"'{gameObject.Name}' has no Animator.");
 
+    /// <summary>A disabled controller holds its pose; enabled again, it goes on from there.</summary>
     public void SetEnabled(bool enable) => Anim.Enabled = enable;
 
     /// <summary>
@@ -30,9 +31,13 @@ public class da_animator
     /// </summary>
     public void Play(string _name, float speed, float offset)
     {
-        Anim.StartPlayback();
-        Anim.speed = speed;
-        Anim.Play(_name, 0, speed < 0f ? 1f - offset : offset);
+        var anim = Anim;
+        if (!float.IsFinite(speed))
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, $"Animator on '{gameObject.Name}': the speed must be a finite number.");
+        // The state first: a refused name or offset leaves the speed and playback as they were.
+        anim.Play(_name, 0, speed < 0f ? 1f - offset : offset);
+        anim.speed = speed;
+        anim.StartPlayback();
     }
 
     /// <summary>Holds the current pose: the controller keeps its state at speed 0.</summary>

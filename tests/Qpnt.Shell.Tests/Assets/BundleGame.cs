@@ -124,9 +124,10 @@ public sealed class BundleGame : IDisposable
         Assert.True(code == 0, "bundle build failed: " + errors);
     }
 
-    private static void Write(string src, string path, string text) => Write(src, path, Encoding.UTF8.GetBytes(text));
+    /// <summary>Writes a bundle source file under <paramref name="src"/>, making its folders.</summary>
+    internal static void Write(string src, string path, string text) => Write(src, path, Encoding.UTF8.GetBytes(text));
 
-    private static void Write(string src, string path, byte[] bytes)
+    internal static void Write(string src, string path, byte[] bytes)
     {
         var full = Path.Combine(src, path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);

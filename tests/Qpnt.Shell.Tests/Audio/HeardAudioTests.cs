@@ -74,8 +74,8 @@ public sealed class HeardAudioTests(ITestOutputHelper output)
         Assert.True(BundleBuilder.Build(src, outDir, "1", TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
     }
 
-    // 16-bit mono PCM at 22.05 kHz, half of full scale.
-    private static byte[] Tone(int rate = 22050)
+    /// <summary>Half a second of 880 Hz as 16-bit mono PCM at 22.05 kHz, half of full scale.</summary>
+    internal static byte[] Tone(int rate = 22050)
     {
         var samples = (int)(rate * ToneSeconds);
         var bytes = new byte[44 + samples * 2];

@@ -1,10 +1,10 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using daFramework;
 using Manager;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Qpnt.Shell.Tests.Assets;
+using Qpnt.Shell.Tests.Audio;
 using Qpnt.Shell.Tests.Host;
 using Qpnt.Shell.Tests.Input;
 using Qpnt.Shell.Tests.Media;
@@ -55,12 +55,12 @@ internal sealed class ContractStage : IDisposable
     /// <summary>The bundle sources of the stage, beside the code bundle's.</summary>
     public static void WriteBundles(string src)
     {
-        Write(src, "contract/Panel.template.json", """{ "name": "Panel", "children": [ { "name": "Body" } ] }""");
-        Write(src, "contract/dot.png", BundleGame.Png(4, 2));
-        Write(src, "contract/digits.png", BundleGame.Png(16, 8));
-        Write(src, "contract/digits.atlas.json", """{ "sprites": [ { "name": "1", "rect": [0, 0, 8, 8] }, { "name": "2", "rect": [8, 0, 8, 8] } ] }""");
-        Write(src, "scene/Arena/Arena.scene.json", """{ "roots": [ { "name": "Arena root" } ] }""");
-        Write(src, "sound/tap.wav", File.ReadAllBytes(Path.Combine(RepoRoot(), "samples", "SampleGame", "bundles", "sound", "tap.wav")));
+        BundleGame.Write(src, "contract/Panel.template.json", """{ "name": "Panel", "children": [ { "name": "Body" } ] }""");
+        BundleGame.Write(src, "contract/dot.png", BundleGame.Png(4, 2));
+        BundleGame.Write(src, "contract/digits.png", BundleGame.Png(16, 8));
+        BundleGame.Write(src, "contract/digits.atlas.json", """{ "sprites": [ { "name": "1", "rect": [0, 0, 8, 8] }, { "name": "2", "rect": [8, 0, 8, 8] } ] }""");
+        BundleGame.Write(src, "scene/Arena/Arena.scene.json", """{ "roots": [ { "name": "Arena root" } ] }""");
+        BundleGame.Write(src, "sound/tap.wav", HeardAudioTests.Tone());
     }
 
     /// <summary>The managers and scene objects of the start scene that the game uses.</summary>
@@ -88,17 +88,6 @@ internal sealed class ContractStage : IDisposable
         });
         return SkeletonModel.Parse(File.ReadAllText(MediaFixtures.PathOf("skeleton/hero.json")), atlas);
     }
-
-    private static void Write(string src, string path, string text) => Write(src, path, Encoding.UTF8.GetBytes(text));
-
-    private static void Write(string src, string path, byte[] bytes)
-    {
-        var full = Path.Combine(src, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
-
-    private static string RepoRoot([CallerFilePath] string here = "") => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 
     public void Dispose()
     {

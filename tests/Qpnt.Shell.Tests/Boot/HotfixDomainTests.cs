@@ -65,6 +65,22 @@ public sealed class HotfixDomainTests
         Assert.Equal(2, domain.Invoke("HotFixProject.Tally", "Next", tally));
     }
 
+    /// <summary>
+    /// Past Func's sixteen arguments no bound delegate exists, so the invoker calls the method
+    /// itself: on a class instance, a struct instance and a static alike.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(WideClass))]
+    [InlineData(typeof(WideStruct))]
+    [InlineData(null)]
+    public void Methods_with_more_arguments_than_a_bound_delegate_takes_are_called_directly(Type? owner)
+    {
+        var method = owner is null ? typeof(WideClass).GetMethod(nameof(WideClass.SumStatic))! : owner.GetMethod("Sum")!;
+        var instance = owner is null ? null : Activator.CreateInstance(owner);
+        var args = Enumerable.Range(1, 17).Select(i => (object?)i).ToArray();
+        Assert.Equal(153, new HotfixMethod(method).Call(instance, args));
+    }
+
     [Fact]
     public void Unreadable_bytes_fail_with_a_clear_error()
     {
@@ -158,5 +174,20 @@ public sealed class HotfixDomainTests
         host.Manager.Init();
         host.Engine.Frames(); // stopped routines leave the engine's list in the next pass
         return weak;
+    }
+
+    private sealed class WideClass
+    {
+        public int Sum(int a, int b, int c, int d, int e, int f, int g, int h, int i, int j, int k, int l, int m, int n, int o, int p, int q) =>
+            a + b + c + d + e + f + g + h + i + j + k + l + m + n + o + p + q;
+
+        public static int SumStatic(int a, int b, int c, int d, int e, int f, int g, int h, int i, int j, int k, int l, int m, int n, int o, int p, int q) =>
+            a + b + c + d + e + f + g + h + i + j + k + l + m + n + o + p + q;
+    }
+
+    private struct WideStruct
+    {
+        public int Sum(int a, int b, int c, int d, int e, int f, int g, int h, int i, int j, int k, int l, int m, int n, int o, int p, int q) =>
+            a + b + c + d + e + f + g + h + i + j + k + l + m + n + o + p + q;
     }
 }

@@ -122,7 +122,9 @@ public sealed class AnimatorTests
         Assert.Contains("time/value pairs", Assert.Throws<ArgumentException>(() => handle.Play("odd", 1f, 0f)).Message);
         controller.states.Add(new AnimatorState { name = "back", curves = { new AnimatorCurve { keys = new[] { 1f, 0f, 0.5f, 1f } } } });
         Assert.Contains("do not rise", Assert.Throws<ArgumentException>(() => handle.Play("back", 1f, 0f)).Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => handle.Play("slide", float.NaN, 0f));
         Assert.Null(controller.CurrentState); // the refused calls changed nothing
+        Assert.False(controller.IsInPlayback);
 
         var bare = ui.Add<Image>("bare");
         Assert.Contains("'bare' has no Animator", Assert.Throws<InvalidOperationException>(() => new da_animator(bare.SceneObject).Stop()).Message);

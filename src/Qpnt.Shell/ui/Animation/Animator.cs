@@ -17,13 +17,16 @@ public class Animator : Behaviour
     /// <summary>The states game code can play by name; the first of a name wins.</summary>
     public List<AnimatorState> states = new();
 
+    /// <summary>Seconds of state time per second of frame time; negative plays backwards, 0 holds the pose.</summary>
     public float speed = 1f;
 
     private float _time;
     private Transform?[] _targets = Array.Empty<Transform?>();
 
+    /// <summary>Whether frames move the state's time; off until <see cref="StartPlayback"/>.</summary>
     public bool IsInPlayback { get; private set; }
 
+    /// <summary>The state the last <see cref="Play"/> chose, or null before any.</summary>
     public AnimatorState? CurrentState { get; private set; }
 
     /// <summary>
@@ -62,30 +65,40 @@ public class Animator : Behaviour
         state.Validate();
         CurrentState = state;
         // Targets are looked up once per Play, not every frame; a path that names no object is skipped.
-        _targets = state.curves.Select(c => c.path.Length == 0 ? Transform : Transform.Find(c.path)).ToArray();
+        _targets = state.curves.Select(c => Transform.Find(c.path)).ToArray();
         _time = normalizedTime * state.Duration;
-        Pose();
+        Settle(state);
+        Pose(state);
     }
 
     protected override void Update()
     {
-        if (!IsInPlayback || CurrentState is null || speed == 0f) return;
+        if (!IsInPlayback || CurrentState is not { } state || speed == 0f) return;
         _time += Time.DeltaTime * speed;
-        // A state that plays once stops at its ends instead of running on past them unseen.
-        var d = CurrentState.Duration;
-        if (!CurrentState.loop) _time = Math.Clamp(_time, 0f, d);
-        else if (d > 0f) _time -= MathF.Floor(_time / d) * d; // kept small so long loops keep their precision
-        Pose();
+        Settle(state);
+        Pose(state);
     }
 
-    private void Pose()
+    // A looping state wraps its time into [0, length), kept small so that long loops keep their
+    // precision; one that plays once stops at its ends instead of running on past them unseen.
+    private void Settle(AnimatorState state)
     {
-        var state = CurrentState!;
-        var t = NormalizedTime * state.Duration;
+        var d = state.Duration;
+        if (d <= 0f) _time = 0f;
+        else if (!state.loop) _time = Math.Clamp(_time, 0f, d);
+        else
+        {
+            _time -= MathF.Floor(_time / d) * d;
+            if (_time >= d) _time = 0f; // a rounding step onto the end is the start again
+        }
+    }
+
+    private void Pose(AnimatorState state)
+    {
         // The list may have been edited since Play; only the curves looked up then are driven.
         var count = Math.Min(_targets.Length, state.curves.Count);
         for (var i = 0; i < count; i++)
             if (_targets[i] is { IsAlive: true } target)
-                state.curves[i].ApplyTo(target, t);
+                state.curves[i].ApplyTo(target, _time);
     }
 }

@@ -12,6 +12,7 @@ public class AnimatorCurve
     /// <summary>Child names separated by "/" from the controller's object; empty for the object itself.</summary>
     public string path = "";
 
+    /// <summary>What the curve drives.</summary>
     public AnimatedProperty property;
 
     /// <summary>time0, value0, time1, value1, … with rising times.</summary>
@@ -23,6 +24,8 @@ public class AnimatorCurve
     /// <summary>Throws at once on keys that could not be drawn, naming the state and the curve.</summary>
     internal void Validate(string state)
     {
+        if (path is null || keys is null)
+            throw new ArgumentException($"Animator state '{state}': a {property} curve has no {(path is null ? "path (use \"\" for the object itself)" : "keys")}.");
         if (keys.Length % 2 != 0)
             throw new ArgumentException($"Animator state '{state}': the {property} curve of '{path}' has {keys.Length} numbers; keys come in time/value pairs.");
         for (var i = 0; i < keys.Length; i++)
@@ -35,6 +38,7 @@ public class AnimatorCurve
             throw new ArgumentException($"Animator state '{state}': unknown property {(int)property} on the curve of '{path}'.");
     }
 
+    /// <summary>The value at <paramref name="time"/> seconds into the state; 0 without keys.</summary>
     public float Evaluate(float time)
     {
         if (keys.Length == 0) return 0f;
