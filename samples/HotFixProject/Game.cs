@@ -29,19 +29,13 @@ public static class Game
         {
             if (message["method"].GetString() != "restart") return;
             Loger.Debug("[game] back to the start scene");
-            Restart();
+            // The shell boots again and the game starts in a fresh code domain; the menu's
+            // connections go with the menu.
+            SceneManager.LoadScene(StartScene);
         });
         Shot.Load();
         Lang.Load();
         Ui.MakeRoot();
-        Lang.Apply();
         ResourceManager.Instance!.LoadUI("ui/loading", "Loading", Loading.Show);
-    }
-
-    /// <summary>Back to the start scene: the shell boots again and the game starts in a fresh code domain.</summary>
-    public static void Restart()
-    {
-        Online.Stop();
-        SceneManager.LoadScene(StartScene);
     }
 }

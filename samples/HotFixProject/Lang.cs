@@ -14,7 +14,12 @@ internal static class Lang
 
     public static bool Rtl { get; private set; }
 
-    public static void Load() => Rtl = Shot.Active ? Shot.Hebrew : da_PlayerPrefs.GetString(Key, "en") == "he";
+    /// <summary>The stored language; the mirroring components made from now on take its direction.</summary>
+    public static void Load()
+    {
+        Rtl = Shot.Active ? Shot.Hebrew : da_PlayerPrefs.GetString(Key, "en") == "he";
+        da_leftToRight.SetLR(!Rtl);
+    }
 
     /// <summary>Switches the language, keeps it in the preferences and mirrors every registered component.</summary>
     public static void Set(bool rtl)
@@ -23,9 +28,6 @@ internal static class Lang
         if (!Shot.Active) da_PlayerPrefs.SetString(Key, rtl ? "he" : "en");
         da_leftToRight.SetLR(!rtl);
     }
-
-    /// <summary>The direction the mirroring components should have now.</summary>
-    public static void Apply() => da_leftToRight.SetLR(!Rtl);
 
     public static string Title => T("Tap Rush", "הקשה מהירה");
     public static string Settings => T("Settings", "הגדרות");

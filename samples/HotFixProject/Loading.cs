@@ -15,10 +15,15 @@ internal static class Loading
     private static readonly string[] Bundles = ["sound.ab", "art.ab", "ui/menu.ab"];
 
     private static SceneObject? _screen;
+    private static RectTransform? _fill;
+    private static Text? _label;
 
     public static void Show(SceneObject screen)
     {
         _screen = Ui.Place(screen, Ui.Loading);
+        // Looked up once: a download reports its progress many times.
+        _fill = (RectTransform)Ui.Part(screen, "Bar/Fill").Transform;
+        _label = Ui.Get<Text>(screen, "Label");
         Ui.Label(screen, "Title", Lang.Title);
         Progress(0f, Lang.Loading);
         Loger.Debug("[game] loading screen shown");
@@ -52,17 +57,18 @@ internal static class Loading
 
     private static void Progress(float share, string what)
     {
-        if (_screen is not { IsAlive: true } screen) return;
-        var fill = (RectTransform)Ui.Part(screen, "Bar/Fill").Transform;
+        if (_fill is not { IsAlive: true } fill || _label is null) return;
         fill.AnchorMax = new Vector2(Math.Clamp(share, 0f, 1f), 1f);
         var percent = MathF.Round(share * 100f);
-        Ui.Label(screen, "Label", Lang.Rtl ? $"{percent}% {what}" : $"{what} {percent}%");
+        _label.Value = Lang.Rtl ? $"{percent}% {what}" : $"{what} {percent}%";
     }
 
     private static void Hide()
     {
         if (_screen is { IsAlive: true } screen) SceneObject.Destroy(screen);
         _screen = null;
+        _fill = null;
+        _label = null;
         Loger.Debug("[game] loading done");
         Menu.Shown();
     }

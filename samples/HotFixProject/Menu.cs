@@ -14,7 +14,7 @@ internal static class Menu
     private const string Picture = "{\"ab\":\"art\",\"img\":\"target\",\"y\":\"0\"}";
 
     private static SceneObject? _root;
-    private static bool _online;
+    private static bool _webStarted;
 
     public static SceneObject Root => _root ?? throw new InvalidOperationException("The menu is not loaded.");
 
@@ -22,7 +22,7 @@ internal static class Menu
     public static void Load(Action made)
     {
         _root = null;
-        _online = false;
+        _webStarted = false;
         // The emoji table must be in place before the first emoji text is laid out.
         ResourceManager.Instance!.LoadAsset<TextAsset>("art", "emoji", table =>
         {
@@ -45,7 +45,7 @@ internal static class Menu
     public static void Shown()
     {
         Sound.Start();
-        if (Shot.Active) Offline();
+        if (Shot.Active) ShowScores(Scores.Offline);
         else Scores.Top(ShowScores);
         switch (Shot.Screen)
         {
@@ -53,7 +53,7 @@ internal static class Menu
                 Settings.Show();
                 break;
             case "round":
-                Round.Start(Root);
+                Round.Start();
                 break;
             default:
                 if (da_PlayerPrefs.GetInt(Tutorial.DoneKey, 0) == 0) Tutorial.Show(Ui.Part(Root, "Safe/Play"));
@@ -62,13 +62,10 @@ internal static class Menu
         }
     }
 
-    /// <summary>Back from a round: the menu again, with the best score as stored; the round's score goes to the score server.</summary>
+    /// <summary>Back from a round: the best score as stored and the hero's cheer; the round's score goes to the score server.</summary>
     public static void Return(int score, bool newBest)
     {
         if (!Shot.Active) Scores.Submit(score, ShowScores);
-        Ui.Part(Root, "Safe/Top").SetActive(true);
-        Ui.Part(Root, "Safe/Play").SetActive(true);
-        Ui.Part(Root, "Safe/Round").SetActive(false);
         Refresh();
         Hero.Cheer(newBest);
     }
@@ -97,7 +94,7 @@ internal static class Menu
         Ui.OnClick(root, "Safe/Play", () =>
         {
             Tutorial.Done();
-            Round.Start(root);
+            Round.Start();
         });
         Ui.OnClick(root, "Safe/Top/SettingsButton", Settings.Show);
         Ui.OnClick(root, "Safe/Top/LangButton", SwitchLanguage);
@@ -120,19 +117,13 @@ internal static class Menu
         Ui.Label(root, "Safe/Top/Scores", line);
         Loger.Debug("[game] " + line);
         // The rest of the server is asked for only once it answered: an absent server costs one quiet call.
-        if (_online || line == Scores.Offline)
+        if (_webStarted) return;
+        if (line == Scores.Offline)
         {
-            if (!_online) Offline();
+            Online.ShowOffline(root);
             return;
         }
-        _online = true;
+        _webStarted = true;
         Online.Start(root);
-    }
-
-    private static void Offline()
-    {
-        if (_root is not { IsAlive: true } root) return;
-        if (Shot.Active) Ui.Label(root, "Safe/Top/Scores", Scores.Offline);
-        Online.ShowOffline(root);
     }
 }

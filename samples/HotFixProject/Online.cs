@@ -50,7 +50,7 @@ internal static class Online
     }
 
     /// <summary>Ends the socket and the spinner, so that nothing of the game outlives its menu.</summary>
-    public static void Stop()
+    private static void Stop()
     {
         _socket?.clear();
         _socket = null;
@@ -114,10 +114,11 @@ internal static class Online
             var index = 0;
             var left = frames[0].Value;
             image.Texture = frames[0].Key;
+            // Removed by Stop when the menu goes.
             da_update.doUpdate(SpinKey, dt =>
             {
-                if (!image.IsAlive) return;
                 left -= dt;
+                if (left > 0f) return;
                 while (left <= 0f)
                 {
                     index = (index + 1) % frames.Count;

@@ -18,13 +18,11 @@ internal static class Round
     private static int _score;
     private static float _height;
 
-    public static void Start(SceneObject root)
+    public static void Start()
     {
         _score = 0;
-        Ui.Part(root, "Safe/Play").SetActive(false);
-        Ui.Part(root, "Safe/Top").SetActive(false);
-        var round = Ui.Part(root, "Safe/Round");
-        round.SetActive(true);
+        SetPlaying(true);
+        var round = Ui.Part(Menu.Root, "Safe/Round");
         var score = Ui.Get<Text>(round, "Score");
         var time = Ui.Get<Text>(round, "Time");
         var rect = (RectTransform)Ui.Part(round, "Target").Transform;
@@ -64,6 +62,16 @@ internal static class Round
         da_PlayerPrefs.SetInt("best", best);
         Sound.Effect("over");
         Loger.Debug($"[game] round over: score {_score}, best {best}");
+        SetPlaying(false);
         Menu.Return(_score, _score > before);
+    }
+
+    // A round takes the menu's place on the safe area, and gives it back.
+    private static void SetPlaying(bool playing)
+    {
+        var root = Menu.Root;
+        Ui.Part(root, "Safe/Top").SetActive(!playing);
+        Ui.Part(root, "Safe/Play").SetActive(!playing);
+        Ui.Part(root, "Safe/Round").SetActive(playing);
     }
 }

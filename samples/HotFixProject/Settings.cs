@@ -14,6 +14,12 @@ internal static class Settings
         if (_panel is { IsAlive: true }) return;
         ResourceManager.Instance!.LoadUI("ui/menu", "Settings", panel =>
         {
+            // A second tap while the first panel was loading: one panel is enough.
+            if (_panel is { IsAlive: true })
+            {
+                SceneObject.Destroy(panel);
+                return;
+            }
             _panel = Ui.Place(panel, Ui.Popup);
             Ui.OnClick(panel, "Panel/Music", () =>
             {

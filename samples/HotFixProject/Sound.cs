@@ -5,7 +5,9 @@ namespace HotFixProject;
 
 /// <summary>
 /// Music and effects from "sound.ab" through the shell's audio manager. The switches live in the
-/// host-mirrored preferences "music" and "sound" (0: on), which <see cref="AudioManager.InitSetAudio"/> reads.
+/// host-mirrored preferences "music" and "sound" (0: on), which <see cref="AudioManager.InitSetAudio"/>
+/// applies at the start. A toggle switches only its own side: applying both again would start the
+/// music over.
 /// </summary>
 internal static class Sound
 {
@@ -24,15 +26,17 @@ internal static class Sound
 
     public static void ToggleMusic()
     {
-        da_PlayerPrefs.SetInt("music", MusicOn ? 1 : 0);
-        AudioManager.InitSetAudio();
-        Loger.Debug($"[game] music {(MusicOn ? "on" : "off")}");
+        var on = !MusicOn;
+        da_PlayerPrefs.SetInt("music", on ? 0 : 1);
+        AudioManager.SetMusic(on);
+        Loger.Debug($"[game] music {(on ? "on" : "off")}");
     }
 
     public static void ToggleEffects()
     {
-        da_PlayerPrefs.SetInt("sound", EffectsOn ? 1 : 0);
-        AudioManager.InitSetAudio();
-        Loger.Debug($"[game] sound {(EffectsOn ? "on" : "off")}");
+        var on = !EffectsOn;
+        da_PlayerPrefs.SetInt("sound", on ? 0 : 1);
+        AudioManager.SetEffect(on);
+        Loger.Debug($"[game] sound {(on ? "on" : "off")}");
     }
 }

@@ -55,8 +55,6 @@ internal static class Update
             if (finished) return;
             finished = true;
             da_update.RemoveUpdate(Key);
-            // The shell keeps the progress callback after a run; a later domain must not find this one's.
-            VersionManager.UpdateProgress = null;
             Loger.Debug("[game] " + line);
             done();
         }
@@ -66,6 +64,7 @@ internal static class Update
             da_update.doUpdate(Key, _ =>
             {
                 if (Time.RealtimeSinceStart < until) return;
+                // The stalled check had cleared the bundle root; the bundles in force before stay.
                 AssetBundleDownloadInfo.AB_PATH = bundleRoot;
                 Finish("update skipped: the local version files could not be read");
             });
@@ -75,7 +74,6 @@ internal static class Update
         var hot = server.EndsWith('/') ? server : server + "/";
         if (!hot.EndsWith("/Hot/", StringComparison.Ordinal)) hot += "Hot/";
         VersionManager.hot_url = hot;
-        VersionManager.Instance.Init();
         Loger.Debug($"[game] update from {hot} to server version {version}");
         VersionManager.LoadLocalConf(() =>
         {

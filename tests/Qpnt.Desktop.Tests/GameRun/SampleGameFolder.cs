@@ -33,6 +33,15 @@ internal sealed class SampleGameFolder : IDisposable
 
     private static string DllPath => Metadata("SampleGamePath");
 
+    /// <summary>The build folder of a project of the repository (e.g. "src", "Qpnt.Desktop"), in the configuration the sample game was built in.</summary>
+    public static string BuildFolder(params string[] project)
+    {
+        // samples/HotFixProject/bin/<configuration>/net10.0 names the configuration and, five levels up, the repository.
+        var sampleBin = Path.GetDirectoryName(DllPath)!;
+        var configuration = Path.GetFileName(Path.GetDirectoryName(sampleBin))!;
+        return Path.GetFullPath(Path.Combine([sampleBin, "..", "..", "..", "..", "..", .. project, "bin", configuration, "net10.0"]));
+    }
+
     private static string Metadata(string key) =>
         typeof(SampleGameFolder).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Reflection;
 using Qpnt.Desktop.Tests.Sample;
 
 namespace Qpnt.Desktop.Tests.GameRun;
@@ -40,17 +39,11 @@ public sealed class ScoreServerTests : IDisposable
 
     // qpnt runs from its own build folder: the copy next to the tests lacks the logging assembly
     // Grpc.Net.Client needs, which the tests get from the ASP.NET Core framework instead.
-    private ChildProcess StartGame(string server, string? web = null) =>
-        new(Path.Combine(RepoPath("src", "Qpnt.Desktop"), "qpnt.dll"), web is null ? new Dictionary<string, string> { [Setting] = server } : new Dictionary<string, string> { [Setting] = server, ["QPNT_WEB_SERVER"] = web },
-            "run", _game.GameDir, "--headless", "--data", _game.DataDir);
-
-    // samples/HotFixProject/bin/<configuration>/net10.0 names the configuration and, four levels up, the repository.
-    private static string RepoPath(params string[] project)
+    private ChildProcess StartGame(string server, string? web = null)
     {
-        var sampleBin = Path.GetDirectoryName(typeof(ScoreServerTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "SampleGamePath").Value)!;
-        var configuration = Path.GetFileName(Path.GetDirectoryName(sampleBin))!;
-        return Path.GetFullPath(Path.Combine([sampleBin, "..", "..", "..", "..", "..", .. project, "bin", configuration, "net10.0"]));
+        var settings = new Dictionary<string, string> { [Setting] = server };
+        if (web is not null) settings["QPNT_WEB_SERVER"] = web;
+        return new(Path.Combine(SampleGameFolder.BuildFolder("src", "Qpnt.Desktop"), "qpnt.dll"), settings, "run", _game.GameDir, "--headless", "--data", _game.DataDir);
     }
 
     private static int UnusedPort()

@@ -40,5 +40,4 @@ public sealed class SampleScreenshotTests : IDisposable
 
         ReferencePicture.AssertMatches(shot, screen, ChannelTolerance, DifferingShare);
     }
-
 }

@@ -1,7 +1,7 @@
-using System.Reflection;
 using Google.Protobuf;
 using Grpc.Core;
 using Grpc.Net.Client;
+using Qpnt.Desktop.Tests.GameRun;
 
 namespace Qpnt.Desktop.Tests.Sample;
 
@@ -26,7 +26,7 @@ internal sealed class SampleServer : IDisposable
 
     public SampleServer()
     {
-        _process = new ChildProcess(Path.Combine(ServerFolder(), "qpnt-game-server.dll"), null, "0");
+        _process = new ChildProcess(Path.Combine(SampleGameFolder.BuildFolder("samples", "GameServer"), "qpnt-game-server.dll"), null, "0");
         GrpcAddress = AddressAfter(GrpcLine);
         WebAddress = AddressAfter(WebLine);
         _channel = GrpcChannel.ForAddress(GrpcAddress);
@@ -86,15 +86,6 @@ internal sealed class SampleServer : IDisposable
     {
         _channel.Dispose();
         _process.Dispose();
-    }
-
-    // samples/HotFixProject/bin/<configuration>/net10.0 names the configuration and, four levels up, the repository.
-    private static string ServerFolder()
-    {
-        var sampleBin = Path.GetDirectoryName(typeof(SampleServer).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "SampleGamePath").Value)!;
-        var configuration = Path.GetFileName(Path.GetDirectoryName(sampleBin))!;
-        return Path.GetFullPath(Path.Combine(sampleBin, "..", "..", "..", "..", "GameServer", "bin", configuration, "net10.0"));
     }
 
     /// <summary>The address its start-up line names.</summary>
