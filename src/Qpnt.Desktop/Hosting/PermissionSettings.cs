@@ -13,6 +13,9 @@ internal sealed class PermissionSettings
 {
     private readonly Func<string, string?> _environment;
 
+    // A game may check a permission every frame: each wrong value is told once, not every time.
+    private readonly HashSet<string> _warned = new();
+
     public PermissionSettings(Func<string, string?> environment) => _environment = environment;
 
     public static string VariableOf(string permission)
@@ -36,7 +39,8 @@ internal sealed class PermissionSettings
             case "ask":
                 return PermissionMode.Ask;
             default:
-                EngineLog.Warning($"{variable}=\"{value}\" is not \"granted\", \"denied\" or \"ask\"; answering granted.", DesktopHost.Channel);
+                if (_warned.Add(variable + "=" + value))
+                    EngineLog.Warning($"{variable}=\"{value}\" is not \"granted\", \"denied\" or \"ask\"; answering granted.", DesktopHost.Channel);
                 return PermissionMode.Granted;
         }
     }

@@ -41,19 +41,17 @@ internal sealed class WindowTextEntry : ITextEntry
         canvas.SortingOrder = short.MaxValue;
         root.AddComponent<GraphicRaycaster>();
 
-        var panel = Child((RectTransform)root.Transform, "Panel", Vector2.Zero, new Vector2(1, _keyboardHeight));
-        panel.AddComponent<Image>().Color = Color.FromBytes(36, 38, 46);
-        var fieldObject = Child((RectTransform)panel.Transform, "Field", new Vector2(0.04f, 0.62f), new Vector2(0.96f, 0.92f));
-        fieldObject.AddComponent<Image>().Color = Color.White;
-        var label = Child((RectTransform)fieldObject.Transform, "Text", Vector2.Zero, Vector2.One);
-        ((RectTransform)label.Transform).OffsetMin = new Vector2(12, 0);
-        var textComponent = label.AddComponent<Text>();
+        var panel = UiParts.Box((RectTransform)root.Transform, "Panel", Vector2.Zero, new Vector2(1, _keyboardHeight), Color.FromBytes(36, 38, 46));
+        var fieldBox = UiParts.Box(panel.RectTransform, "Field", new Vector2(0.04f, 0.62f), new Vector2(0.96f, 0.92f), Color.White);
+        var label = UiParts.Child(fieldBox.RectTransform, "Text", Vector2.Zero, Vector2.One);
+        label.OffsetMin = new Vector2(12, 0);
+        var textComponent = label.SceneObject.AddComponent<Text>();
         textComponent.FontSize = 32;
         textComponent.Color = Color.Black;
         textComponent.Alignment = TextAnchor.MiddleLeft;
         textComponent.RaycastTarget = false;
 
-        var field = fieldObject.AddComponent<InputField>();
+        var field = fieldBox.SceneObject.AddComponent<InputField>();
         field.TextComponent = textComponent;
         field.SetTextWithoutNotify(text);
         field.OnSubmit.AddListener(value =>
@@ -74,16 +72,5 @@ internal sealed class WindowTextEntry : ITextEntry
         if (EngineObject.Alive(_root)) EngineObject.Destroy(_root);
         _root = null;
         AndroidViews.KeyboardHeight = 0;
-    }
-
-    private static SceneObject Child(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
-    {
-        var so = new SceneObject(name, new RectTransform());
-        var rect = (RectTransform)so.Transform;
-        rect.SetParent(parent, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        return so;
     }
 }

@@ -39,7 +39,7 @@ internal static class DesktopRunner
         if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
         try
         {
-            return options.Headless ? RunHeadless(options, settings, game) : RunWindow(options, settings, game);
+            return options.Headless ? RunHeadless(options, settings, game, watch) : RunWindow(options, settings, game, watch);
         }
         catch (Exception e) when (e is SettingsException or IOException)
         {
@@ -47,10 +47,11 @@ internal static class DesktopRunner
         }
     }
 
-    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game)
+    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch)
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
+        watch?.StartWatching();
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
         using var host = Start(options, settings, game, window: false);
         HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
@@ -58,7 +59,7 @@ internal static class DesktopRunner
         return 0;
     }
 
-    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game)
+    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch)
     {
         RaylibPlatform platform;
         try
@@ -80,6 +81,7 @@ internal static class DesktopRunner
             settings = settings with { ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight };
             using var engine = new EngineRuntime(platform, settings);
             platform.Attach(engine);
+            watch?.StartWatching();
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
             using var host = Start(options, settings, game, window: true);
@@ -90,7 +92,7 @@ internal static class DesktopRunner
             for (long n = 0; !engine.IsQuitting && !quit && (options.Frames == 0 || n < options.Frames); n++)
             {
                 engine.RunFrame();
-                if (booting && (GameReady() || n + 1 >= options.Fps))
+                if (booting && HeadlessLoop.BootEnds(n, options.Fps, GameReady))
                 {
                     booting = false;
                     platform.TargetFps = options.Fps;

@@ -19,6 +19,9 @@ internal static class HeadlessLoop
 
     private static readonly TimeSpan BootGap = TimeSpan.FromSeconds(1.0 / BootFps);
 
+    /// <summary>The boot's fast frames end after frame <paramref name="frame"/> (counted from 0): the game is ready, or a second of engine time is up.</summary>
+    public static bool BootEnds(long frame, int fps, Func<bool> gameReady) => gameReady() || frame + 1 >= fps;
+
     /// <summary>Runs the frames; <paramref name="gameReady"/> says the next frame makes the game's start call (null: no boot to hurry).</summary>
     public static void Run(EngineRuntime engine, RunOptions options, Func<bool>? gameReady = null)
     {
@@ -37,16 +40,15 @@ internal static class HeadlessLoop
                 Console.WriteLine($"qpnt: frame {Time.FrameCount}, {Time.TimeSinceStart:F1} s engine time, {clock.Elapsed.TotalSeconds:F1} s wall time");
                 nextReport += 1.0;
             }
-            if (booting && (gameReady!() || n + 1 >= options.Fps))
+            if (booting && BootEnds(n, options.Fps, gameReady!))
             {
                 // The next frame (the start call) runs at once; the pace begins after it.
                 booting = false;
                 pacedFrom = n + 1;
                 pacedSince = clock.Elapsed;
             }
-            var wait = booting
-                ? (BootGap < frameTime ? BootGap : frameTime)
-                : pacedSince + frameTime * (n + 1 - pacedFrom) - clock.Elapsed;
+            // --fps is at most BootFps, so a boot frame never waits longer than a paced one.
+            var wait = booting ? BootGap : pacedSince + frameTime * (n + 1 - pacedFrom) - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
     }

@@ -26,4 +26,25 @@ public sealed class DesktopPermissionTests
         engine.RunFrame();
         Assert.Equal(granted, answer);
     }
+
+    [Fact]
+    public void A_wrong_setting_answers_granted_and_is_warned_of_once_however_often_it_is_checked()
+    {
+        var settings = new PermissionSettings(_ => "maybe");
+        var warnings = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            if (e.Level == LogLevel.Warning) warnings.Add(e.Message);
+        }
+        EngineLog.MessageLogged += OnLog;
+        try
+        {
+            for (var i = 0; i < 3; i++) Assert.Equal(PermissionMode.Granted, settings.ModeOf(PMMgr.PM_AUDIO));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= OnLog;
+        }
+        Assert.Contains("=\"maybe\" is not \"granted\", \"denied\" or \"ask\"", Assert.Single(warnings));
+    }
 }

@@ -59,23 +59,11 @@ public sealed class PermissionPromptScreenshotTests : IDisposable
         var root = new SceneObject("Game", new RectTransform());
         root.AddComponent<Canvas>();
         var rect = (RectTransform)root.Transform;
-        Fill(rect, "Backdrop", Vector2.Zero, Vector2.One, Color.FromBytes(40, 120, 90));
-        Fill(rect, "Button", new Vector2(0.2f, 0.12f), new Vector2(0.8f, 0.2f), Color.FromBytes(230, 170, 40));
-        var title = Fill(rect, "Title", new Vector2(0, 0.82f), new Vector2(1, 0.92f), null).AddComponent<Text>();
+        UiParts.Box(rect, "Backdrop", Vector2.Zero, Vector2.One, Color.FromBytes(40, 120, 90));
+        UiParts.Box(rect, "Button", new Vector2(0.2f, 0.12f), new Vector2(0.8f, 0.2f), Color.FromBytes(230, 170, 40));
+        var title = UiParts.Child(rect, "Title", new Vector2(0, 0.82f), new Vector2(1, 0.92f)).SceneObject.AddComponent<Text>();
         title.Value = "Voice chat";
         title.FontSize = 64;
         title.Alignment = TextAnchor.MiddleCenter;
-    }
-
-    private static SceneObject Fill(RectTransform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Color? color)
-    {
-        var so = new SceneObject(name, new RectTransform());
-        var rect = (RectTransform)so.Transform;
-        rect.SetParent(parent, false);
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = Vector2.Zero;
-        if (color is { } c) so.AddComponent<Image>().Color = c;
-        return so;
     }
 }

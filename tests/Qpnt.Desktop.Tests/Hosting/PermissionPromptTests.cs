@@ -70,6 +70,27 @@ public sealed class PermissionPromptTests : IDisposable
         }
     }
 
+    // A request made from work finished off the main thread opens the prompt early in a frame: a key
+    // pressed in that frame was meant for the game, before the prompt could be seen.
+    [Fact]
+    public void A_key_pressed_in_the_frame_the_prompt_opens_does_not_answer_it()
+    {
+        using var engine = Engine();
+        var answers = new PermissionAnswers(new PermissionSettings(_ => "ask"), new WindowPermissionPrompt());
+        var outcomes = new List<PermissionOutcome>();
+
+        MainThread.Post(() => answers.Request(Microphone, outcomes.Add));
+        InputInjection.Key(KeyCode.Return, true);
+        engine.RunFrame();
+        InputInjection.Key(KeyCode.Return, false);
+        engine.RunFrame();
+        Assert.Empty(outcomes);
+        Assert.NotNull(SceneObject.Find(PermissionPromptView.ObjectName));
+
+        Do(engine, "key Return");
+        Assert.Equal([PermissionOutcome.Granted], outcomes);
+    }
+
     [Fact]
     public void Requests_while_a_prompt_is_open_share_its_answer_or_wait_their_turn()
     {

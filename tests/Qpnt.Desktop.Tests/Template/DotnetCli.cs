@@ -7,12 +7,7 @@ internal static class DotnetCli
 {
     public static QpntProcess.Result Run(string workingDirectory, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = workingDirectory,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var info = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDirectory };
         foreach (var a in args) info.ArgumentList.Add(a);
         // The test host's own MSBuild settings would point the child's build at the wrong SDK parts.
         foreach (var name in info.Environment.Keys.Where(k => k.StartsWith("MSBUILD", StringComparison.OrdinalIgnoreCase)).ToArray())
@@ -20,14 +15,6 @@ internal static class DotnetCli
         info.Environment["DOTNET_NOLOGO"] = "1";
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         info.Environment["DOTNET_SKIP_FIRST_TIME_EXPERIENCE"] = "1";
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("dotnet did not finish within three minutes: " + string.Join(' ', args));
-        }
-        return new QpntProcess.Result(process.ExitCode, output.Result, error.Result);
+        return QpntProcess.RunToEnd(info, TimeSpan.FromMinutes(3));
     }
 }

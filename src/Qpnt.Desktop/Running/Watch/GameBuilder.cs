@@ -23,11 +23,11 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
     public string QpntBin { get; init; } = AppContext.BaseDirectory;
 
     /// <summary>Builds code and bundles into <paramref name="gameDir"/>/ab; false with the reasons in <paramref name="errors"/>.</summary>
-    public bool Build(string gameDir, List<string> errors) =>
-        BuildCode(errors) is { } dll && BuildBundles(dll, gameDir, errors);
+    public bool Build(string gameDir, List<string> errors, CancellationToken stop = default) =>
+        BuildCode(errors, stop) is { } dll && !stop.IsCancellationRequested && BuildBundles(dll, gameDir, errors);
 
-    /// <summary>The built game assembly, or null with the compiler's errors.</summary>
-    public string? BuildCode(List<string> errors)
+    /// <summary>The built game assembly, or null with the compiler's errors; <paramref name="stop"/> ends a running build.</summary>
+    public string? BuildCode(List<string> errors, CancellationToken stop = default)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -41,12 +41,19 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
                      "-p:QpntBin=" + Path.TrimEndingDirectorySeparator(QpntBin) + Path.DirectorySeparatorChar })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
+        // A watch that ends leaves no build behind, which would write the project's obj/ beside the next run's build.
+        using var stopping = stop.Register(() => Stop(process));
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(BuildLimit))
         {
             process.Kill(entireProcessTree: true);
             errors.Add($"dotnet build of {source.Project} did not finish within {BuildLimit.TotalMinutes} minutes.");
+            return null;
+        }
+        if (stop.IsCancellationRequested)
+        {
+            errors.Add($"dotnet build of {source.Project} was stopped.");
             return null;
         }
         Task.WaitAll(output, error);
@@ -83,6 +90,18 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
         errors.AddRange(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.TrimEnd().Replace(stage, source.Bundles, StringComparison.Ordinal)));
         return false;
+    }
+
+    // Runs inside the session's cancel: a build that ended a moment earlier is no fault to report there.
+    private static void Stop(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+        }
     }
 
     private static string? Result(string json, out bool ok)

@@ -23,6 +23,8 @@ internal sealed class GameReloader(string gameDir)
     private readonly object _gate = new();
     private string? _next;
     private bool _scheduled;
+
+    // Main thread only.
     private int _quiet;
     private int _waited;
 
@@ -35,16 +37,18 @@ internal sealed class GameReloader(string gameDir)
     /// </summary>
     public void Offer(string built)
     {
+        string? stale;
+        bool post;
         lock (_gate)
         {
-            if (_next is { } stale && stale != built) TryDelete(stale);
+            stale = _next is { } n && n != built ? n : null;
             _next = built;
-            if (_scheduled) return;
+            post = !_scheduled;
             _scheduled = true;
         }
-        _quiet = 0;
-        _waited = 0;
-        MainThread.Post(Check);
+        // Outside the lock: the main thread's reload takes it and must not wait for a deletion.
+        if (stale is not null) TryDelete(stale);
+        if (post) MainThread.Post(Check);
     }
 
     private void Check()
@@ -69,6 +73,9 @@ internal sealed class GameReloader(string gameDir)
             _next = null;
             _scheduled = false;
         }
+        // The next offer's checks start from zero.
+        _quiet = 0;
+        _waited = 0;
         ReleaseKeptObjects();
         SceneManager.LoadScene(EntranceScene.SceneName);
         Reloads++;

@@ -15,6 +15,7 @@ internal sealed class SourceWatcher : IDisposable
     private readonly Timer _timer;
     private readonly object _gate = new();
     private string? _last;
+    private bool _disposed;
 
     // ignored: files and folders (with all below them) that the build itself writes.
     public SourceWatcher(string root, IEnumerable<string> ignored, TimeSpan quiet, Action<string> settled)
@@ -57,6 +58,23 @@ internal sealed class SourceWatcher : IDisposable
         return false;
     }
 
+    /// <summary>A source file written after <paramref name="utc"/>, or null: for what changed before the watch began.</summary>
+    public string? ChangedSince(DateTime utc) => ChangedSince(new DirectoryInfo(_root), utc);
+
+    private string? ChangedSince(DirectoryInfo dir, DateTime utc)
+    {
+        foreach (var entry in dir.EnumerateFileSystemInfos("*", new EnumerationOptions { IgnoreInaccessible = true }))
+        {
+            if (IsIgnored(entry.FullName)) continue;
+            if (entry is DirectoryInfo sub)
+            {
+                if (ChangedSince(sub, utc) is { } found) return found;
+            }
+            else if (entry.LastWriteTimeUtc > utc) return entry.FullName;
+        }
+        return null;
+    }
+
     private void OnEvent(object sender, FileSystemEventArgs e) => Seen(e.FullPath);
 
     private void Seen(string path)
@@ -64,6 +82,8 @@ internal sealed class SourceWatcher : IDisposable
         if (IsIgnored(path)) return;
         lock (_gate)
         {
+            // An event already on its way when the watch ends must not touch the disposed timer.
+            if (_disposed) return;
             _last = path;
             // Every change restarts the quiet period.
             _timer.Change(_quiet, Timeout.InfiniteTimeSpan);
@@ -75,6 +95,7 @@ internal sealed class SourceWatcher : IDisposable
         string? last;
         lock (_gate)
         {
+            if (_disposed) return;
             last = _last;
             _last = null;
         }
@@ -83,6 +104,7 @@ internal sealed class SourceWatcher : IDisposable
 
     public void Dispose()
     {
+        lock (_gate) _disposed = true;
         _watcher.Dispose();
         _timer.Dispose();
     }

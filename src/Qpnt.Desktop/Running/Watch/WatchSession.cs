@@ -19,11 +19,15 @@ internal sealed class WatchSession : IDisposable
     private readonly string _work;
     private readonly GameBuilder _builder;
     private readonly object _gate = new();
+
+    // Not disposed: a build still running on a pool thread may read it after the session ends.
+    private readonly CancellationTokenSource _stop = new();
     private SourceWatcher? _watcher;
     private bool _building;
     private string? _again;
     private bool _disposed;
     private int _builds;
+    private DateTime? _firstBuildBegan;
 
     internal WatchSession(WatchSource source, string work)
     {
@@ -40,8 +44,9 @@ internal sealed class WatchSession : IDisposable
     public GameReloader Reloader { get; }
 
     /// <summary>
-    /// Refuses options that do not fit a watched run, builds the game once (progress on standard
-    /// output, errors on standard error) and starts watching; the problem, or null with <paramref name="session"/> set.
+    /// Refuses options that do not fit a watched run and builds the game once (progress on standard
+    /// output, errors on standard error); the problem, or null with <paramref name="session"/> set.
+    /// The run calls <see cref="StartWatching"/> once its engine exists.
     /// </summary>
     public static string? Start(RunOptions options, out WatchSession? session)
     {
@@ -64,11 +69,10 @@ internal sealed class WatchSession : IDisposable
         try
         {
             if (!watch.FirstBuild()) return "--watch: the first build failed (errors above); fix them and run again.";
-            watch.StartWatching();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
-            // No dotnet on the PATH, an unwritable data folder, no more watches allowed by the system.
+            // No dotnet on the PATH, an unwritable data folder.
             return "--watch: " + e.Message;
         }
         session = watch;
@@ -81,6 +85,7 @@ internal sealed class WatchSession : IDisposable
         foreach (var dir in new[] { Path.Combine(_work, "builds"), Path.Combine(_work, "src") })
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Console.WriteLine($"qpnt: watch: building {_source.Project} and the bundles of {_source.Bundles}");
+        _firstBuildBegan = DateTime.UtcNow;
         var clock = Stopwatch.StartNew();
         var errors = new List<string>();
         if (!_builder.Build(GameDir, errors))
@@ -92,10 +97,28 @@ internal sealed class WatchSession : IDisposable
         return true;
     }
 
-    // A game project may copy its assembly into its own bundle sources after each build (samples/GameTemplate
-    // does); that copy is the build's output, not a change, and the staging puts the assembly there anyway.
-    internal void StartWatching() => _watcher = new SourceWatcher(_source.Root,
-        [_work, Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_ASSET_NAME + ".bytes")], Settle, OnSettled);
+    /// <summary>
+    /// Starts watching the sources. Only once the engine exists: it empties the main thread's queue
+    /// when it starts, and a reload posted there before would be lost, and with it every later one.
+    /// </summary>
+    /// <exception cref="IOException">The system allows no more watches.</exception>
+    public void StartWatching()
+    {
+        try
+        {
+            // A game project may copy its assembly into its own bundle sources after each build (samples/GameTemplate
+            // does); that copy is the build's output, not a change, and the staging puts the assembly there anyway.
+            _watcher = new SourceWatcher(_source.Root,
+                [_work, Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_ASSET_NAME + ".bytes")], Settle, OnSettled);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"--watch: cannot watch {_source.Root}: {e.Message}", e);
+        }
+        // What was saved while the first build ran or the engine started is not in that build: one more build takes it.
+        if (_firstBuildBegan is { } began && _watcher.ChangedSince(began) is { } changed)
+            ThreadPool.QueueUserWorkItem(_ => OnSettled(changed));
+    }
 
     private void OnSettled(string changed)
     {
@@ -143,7 +166,9 @@ internal sealed class WatchSession : IDisposable
         var output = Path.Combine(_work, "builds", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         var errors = new List<string>();
-        if (_builder.Build(output, errors))
+        var built = _builder.Build(output, errors, _stop.Token);
+        if (_stop.IsCancellationRequested) return;
+        if (built)
         {
             EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s; the game restarts.", Channel);
             lock (_gate)
@@ -159,5 +184,6 @@ internal sealed class WatchSession : IDisposable
     {
         lock (_gate) _disposed = true;
         _watcher?.Dispose();
+        _stop.Cancel();
     }
 }
