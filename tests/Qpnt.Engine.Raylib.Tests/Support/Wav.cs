@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 
 namespace Qpnt.Engine.Raylib.Tests.Support;
 
-/// <summary>Makes small WAV files (16-bit mono PCM) for sound tests.</summary>
+/// <summary>Makes small WAV files (16-bit mono PCM) for sound tests (also compiled into the shell's tests).</summary>
 public static class Wav
 {
-    public static byte[] Sine(double frequency, double seconds, int rate = 22050)
+    public static byte[] Sine(double frequency, double seconds, int rate = 22050, short amplitude = 8000)
     {
         var samples = (int)(rate * seconds);
         var bytes = new byte[44 + samples * 2];
@@ -23,7 +23,7 @@ public static class Wav
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples * 2);
         for (var i = 0; i < samples; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)(Math.Sin(2 * Math.PI * frequency * i / rate) * 8000));
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)(Math.Sin(2 * Math.PI * frequency * i / rate) * amplitude));
         return bytes;
     }
 }

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using Qpnt.Bundler;
+using Qpnt.Engine.Raylib.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Qpnt.Shell.Tests.Audio;
@@ -75,25 +75,5 @@ public sealed class HeardAudioTests(ITestOutputHelper output)
     }
 
     /// <summary>Half a second of 880 Hz as 16-bit mono PCM at 22.05 kHz, half of full scale.</summary>
-    internal static byte[] Tone(int rate = 22050)
-    {
-        var samples = (int)(rate * ToneSeconds);
-        var bytes = new byte[44 + samples * 2];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + samples * 2);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], samples * 2);
-        for (var i = 0; i < samples; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)(Math.Sin(2 * Math.PI * ToneHz * i / rate) * 16384));
-        return bytes;
-    }
+    internal static byte[] Tone(int rate = 22050) => Wav.Sine(ToneHz, ToneSeconds, rate, amplitude: 16384);
 }
