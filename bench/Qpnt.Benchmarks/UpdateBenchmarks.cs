@@ -9,6 +9,7 @@ using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
 using Qpnt.Bundler;
 using Qpnt.Engine;
+using WebRequest = Qpnt.Engine.WebRequest;
 
 namespace Qpnt.Benchmarks;
 
@@ -20,9 +21,13 @@ namespace Qpnt.Benchmarks;
 /// frames run back to back, from a Kestrel static file server on loopback serving a tree made by the
 /// bundler and the publisher; against one <c>curl</c> process fetching the same files one after
 /// another into files (process start and wait measured).</item>
+/// <item>the same files through the engine's download loop alone (<see cref="WebRequest.Download"/> one after
+/// another with the update's options, frames back to back), with and without the digest: the split between
+/// transfer, digest and what the update run adds (checks, moves, list saves, flushes to the disk). Not
+/// floors: the update run is what is held against curl.</item>
 /// <item>md5: <see cref="MD5.Md5File"/> of a 200 MB file against <c>md5sum</c> of it (process start and wait measured).</item>
 /// </list>
-/// Every iteration starts from an empty updated root and an empty curl folder.
+/// Every iteration starts from an empty updated root, curl folder or engine download folder.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -39,6 +44,8 @@ public class UpdateBenchmarks
     private string _curlDir = "";
     private string _bigFile = "";
     private string _curlArgs = "";
+    private string _engineDir = "";
+    private List<(string Url, string File)> _engineFiles = new();
     private EngineRuntime? _engine;
     private WebApplication? _server;
 
@@ -79,6 +86,8 @@ public class UpdateBenchmarks
         var folderUrl = url + Path.GetRelativePath(serverRoot, folder).Replace('\\', '/') + "/";
         var served = new VersionFile(File.ReadAllText(Path.Combine(folder, VersionManager.CONF_FILE_NAME)));
         _curlArgs = "-s -f " + string.Join(" ", served.dicAB.Keys.Select(p => $"-o {Path.Combine(_curlDir, p)} {folderUrl}{p}"));
+        _engineDir = Path.Combine(_root, "engine");
+        _engineFiles = served.dicAB.Keys.Select(p => (folderUrl + p, Path.Combine(_engineDir, p))).ToList();
 
         _bigFile = Path.Combine(_root, "big.bin");
         var chunk = new byte[1 << 20];
@@ -95,6 +104,22 @@ public class UpdateBenchmarks
         UpdateRun();
         EmptyCurlFolder();
         CurlEachFile();
+        EmptyEngineFolder();
+        EngineDownloadsMd5();
+        SettleSetupWrites();
+    }
+
+    // The set-up leaves some 400 MB unwritten in the page cache (bundles built twice, the published
+    // tree, the 200 MB file, one of each run). The kernel writes it back while the iterations run,
+    // and the update run's flushes to the disk would queue behind it: a cost of this set-up, not of
+    // the update. It goes to the disk here, before anything is measured.
+    private void SettleSetupWrites()
+    {
+        foreach (var file in Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories))
+        {
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Write);
+            RandomAccess.FlushToDisk(handle);
+        }
     }
 
     [IterationSetup(Target = nameof(UpdateRun))]
@@ -109,6 +134,12 @@ public class UpdateBenchmarks
     {
         if (Directory.Exists(_curlDir)) Directory.Delete(_curlDir, recursive: true);
         Directory.CreateDirectory(_curlDir);
+    }
+
+    [IterationSetup(Targets = new[] { nameof(EngineDownloads), nameof(EngineDownloadsMd5) })]
+    public void EmptyEngineFolder()
+    {
+        if (Directory.Exists(_engineDir)) Directory.Delete(_engineDir, recursive: true);
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("download")]
@@ -135,6 +166,12 @@ public class UpdateBenchmarks
         return VersionManager.LocalConf!.dicAB.Count;
     }
 
+    [Benchmark, BenchmarkCategory("download")]
+    public long EngineDownloads() => DownloadEach(new DownloadOptions { FlushToDisk = false });
+
+    [Benchmark, BenchmarkCategory("download")]
+    public long EngineDownloadsMd5() => DownloadEach(new DownloadOptions { FlushToDisk = false, ComputeMd5 = true });
+
     [Benchmark(Baseline = true), BenchmarkCategory("md5")]
     public string Md5Sum() => RunProcess("md5sum", _bigFile)[..32];
 
@@ -153,6 +190,20 @@ public class UpdateBenchmarks
     private void RunFrames(Func<bool> done)
     {
         while (!done()) _engine!.RunFrame();
+    }
+
+    // One download at a time, each awaited over frames as the update run does.
+    private long DownloadEach(DownloadOptions options)
+    {
+        long bytes = 0;
+        foreach (var (url, file) in _engineFiles)
+        {
+            var request = WebRequest.Download(url, file, options: options);
+            RunFrames(() => request.IsDone);
+            if (!request.Succeeded) throw new InvalidOperationException("engine download failed: " + request.Error);
+            bytes += request.BytesReceived;
+        }
+        return bytes;
     }
 
     private static string RunProcess(string program, string args)
