@@ -1,7 +1,4 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
-using System.IO.Compression;
-using System.IO.Hashing;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
@@ -232,34 +229,8 @@ public class BundleBenchmarks
         return sb.Append("  {}\n]\n").ToString();
     }
 
-    private static byte[] NoisePng(Random random, int width, int height)
-    {
-        var raw = new byte[(width * 4 + 1) * height];
-        random.NextBytes(raw);
-        for (var y = 0; y < height; y++) raw[y * (width * 4 + 1)] = 0; // filter: none
-        var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-        var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var four = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(four, data.Length);
-        s.Write(four);
-        var typed = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(four, Crc32.HashToUInt32(typed));
-        s.Write(four);
-    }
+    // Noise does not deflate: the image's share of the bundle stays the same at any compression level.
+    private static byte[] NoisePng(Random random, int width, int height) =>
+        Qpnt.Bundler.Tests.Support.Png.Make(width, height, (_, _) =>
+            new Color32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256)));
 }

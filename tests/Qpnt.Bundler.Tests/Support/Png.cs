@@ -2,10 +2,11 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using Qpnt.Engine;
 
 namespace Qpnt.Bundler.Tests.Support;
 
-/// <summary>Writes small RGBA PNG files for fixtures, so no image file is checked in.</summary>
+/// <summary>Writes small RGBA PNG files for fixtures, so no image file is checked in (also compiled into the shell tests and the benchmarks).</summary>
 public static class Png
 {
     /// <summary>An image whose pixel (x, y), counted from the top-left, is <paramref name="pixel"/>(x, y).</summary>
