@@ -7,10 +7,13 @@ CONFIG ?= Release
 bootstrap:
 	./scripts/bootstrap
 
+# The build, then qpnt published on its own runtime, precompiled for this machine (out/qpnt/qpnt: the
+# quickest start; ReadyToRun.targets says how).
 build: bootstrap
 	$(DOTNET) build Qpnt.sln -c $(CONFIG) --no-restore --nologo -v q
+	$(DOTNET) publish src/Qpnt.Desktop -c $(CONFIG) -p:QpntSelfContained=true -o out/qpnt --nologo -v q
 
-QPNT = $(DOTNET) src/Qpnt.Desktop/bin/$(CONFIG)/net10.0/qpnt.dll
+QPNT = out/qpnt/qpnt
 
 # Starts the sample game in a window; without a display, the same frames headless for a few seconds.
 run: build

@@ -4,15 +4,17 @@
 From process start to the sample game's first log line ("[game] HotFixProject started"):
 headless against the floor (`dotnet` running an empty console program), and with a window against
 headless. Targets: headless within 3x the floor; the window at most 300 ms more than headless.
-Usage: bench/startup.py [RUNS]   (median of RUNS, 7 unless given; needs a Release build:
-`dotnet build src/Qpnt.Desktop -c Release`, which precompiles qpnt's assemblies (ReadyToRun); the
-window run needs DISPLAY, or Xvfb on the PATH). The floor program is a default console program,
-built without ReadyToRun whatever qpnt is built with.
+Usage: bench/startup.py [RUNS] [--built]   (median of RUNS, 7 unless given). It times the qpnt that
+`make build` publishes, out/qpnt/qpnt (its own runtime, one precompiled image for this machine); with
+--built, or without that folder, the framework-dependent build `dotnet .../qpnt.dll` (ReadyToRun per
+assembly). The window run needs DISPLAY, or Xvfb on the PATH. The floor program is a default console
+program run by `dotnet`, built without ReadyToRun.
 """
 import os, shutil, statistics, struct, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
+PUBLISHED = os.path.join(ROOT, "out/qpnt/qpnt")
 MARK = "[game] HotFixProject started"
 
 
@@ -68,19 +70,24 @@ def median_ms(runs, measure):
 
 
 def main():
-    runs = int(sys.argv[1]) if len(sys.argv) > 1 else 7
-    if not os.path.exists(QPNT):
-        raise SystemExit(f"{QPNT} is missing: run `dotnet build src/Qpnt.Desktop -c Release` first.")
+    numbers = [a for a in sys.argv[1:] if a.isdigit()]
+    runs = int(numbers[0]) if numbers else 7
+    if os.path.exists(PUBLISHED) and "--built" not in sys.argv:
+        qpnt, what = [PUBLISHED], "out/qpnt/qpnt (published, own runtime, one precompiled image)"
+    elif os.path.exists(QPNT):
+        qpnt, what = ["dotnet", QPNT], f"qpnt.dll: {'ReadyToRun' if ready_to_run(QPNT) else 'IL only (JIT at start)'}"
+    else:
+        raise SystemExit(f"neither {PUBLISHED} nor {QPNT}: run `make build` first.")
     work = tempfile.mkdtemp(prefix="qpnt-bench-")
     try:
         empty = empty_program(work)
         data = os.path.join(work, "data")
         floor = median_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"))
-        headless = median_ms(runs, lambda: until_line(["dotnet", QPNT, "run", "--headless", "--data", data], MARK))
-        print(f"qpnt.dll: {'ReadyToRun' if ready_to_run(QPNT) else 'IL only (JIT at start)'}; median of {runs} runs")
+        headless = median_ms(runs, lambda: until_line(qpnt + ["run", "--headless", "--data", data], MARK))
+        print(f"{what}; median of {runs} runs")
         print(f"floor (empty dotnet program): {floor:7.0f} ms")
         print(f"qpnt run --headless:          {headless:7.0f} ms  ({headless / floor:.2f}x the floor; target <= 3x)")
-        window_cmd = ["dotnet", QPNT, "run", "--size", "375x667", "--data", data]
+        window_cmd = qpnt + ["run", "--size", "375x667", "--data", data]
         env, server = dict(os.environ), None
         if not env.get("DISPLAY"):
             if shutil.which("Xvfb") is None:

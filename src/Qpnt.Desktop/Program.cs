@@ -3,6 +3,8 @@ using Qpnt.Desktop.Running;
 
 // Only `run` opens the preference store and loads game code: their start-up work begins while the command line is read.
 if (args is ["run", ..]) StartupWarmup.Begin();
+// The common `run` line is read without the command tree; anything else goes to the full parser.
+if (RunArguments.TryRead(args, out var run)) return DesktopRunner.Run(run);
 var parse = QpntCommandLine.Build().Parse(args);
 // A wrong option or argument: one clear line and exit code 2, not the whole help text.
 if (parse.Errors.Count > 0)

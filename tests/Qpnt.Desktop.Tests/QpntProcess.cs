@@ -16,6 +16,22 @@ internal static class QpntProcess
         return RunToEnd(info, TimeSpan.FromMinutes(2));
     }
 
+    /// <summary>
+    /// Runs the qpnt that `make build` publishes, out/qpnt/qpnt on its own runtime, of the checkout
+    /// the tests were built in.
+    /// </summary>
+    public static Result RunPublished(params string[] args)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Qpnt.sln"))) root = root.Parent;
+        var program = root is null ? null : Path.Combine(root.FullName, "out", "qpnt", "qpnt");
+        if (program is null || !File.Exists(program))
+            throw new InvalidOperationException($"No published qpnt at {program ?? "out/qpnt/qpnt"}: `make build` publishes it.");
+        var info = new ProcessStartInfo(program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return RunToEnd(info, TimeSpan.FromMinutes(2));
+    }
+
     /// <summary>Runs <paramref name="info"/> to its end with both outputs gathered; the limit only guards against a hang.</summary>
     public static Result RunToEnd(ProcessStartInfo info, TimeSpan limit)
     {

@@ -43,4 +43,17 @@ public sealed class RunCommandTests : IDisposable
         Assert.StartsWith("qpnt: error: ", lines[0]);
         Assert.Contains(message, lines[0]);
     }
+
+    [Fact]
+    public void A_preference_store_that_cannot_open_stops_the_run_before_any_frame()
+    {
+        // A folder where the store's file belongs: SQLite cannot open it.
+        Directory.CreateDirectory(Path.Combine(_data, "host_prefs.sqlite"));
+        var r = QpntProcess.Run(null, "run", "--headless", "--editor", "--frames", "30", "--data", _data);
+        Assert.Equal(2, r.ExitCode);
+        var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("qpnt: error: The host preferences could not be opened at ", lines[0]);
+        Assert.DoesNotContain("HotFixProject started", r.Output);
+    }
 }

@@ -5,6 +5,27 @@ namespace Qpnt.Desktop.Cli;
 
 internal static class RunCommand
 {
+    /// <summary>The options of a parsed `run` line; tests compare it with <see cref="RunArguments"/>.</summary>
+    internal static RunOptions Read(ParseResult parse)
+    {
+        T? Value<T>(string name) => parse.GetValue<T>(name);
+        return new RunOptions
+        {
+            GameDir = Value<string?>("GAME_DIR"),
+            Headless = Value<bool>("--headless"),
+            Frames = Value<long>("--frames"),
+            Fps = Value<int>("--fps"),
+            Size = Value<string?>("--size"),
+            DataDir = Value<string?>("--data"),
+            LogFile = Value<string?>("--log"),
+            Screenshot = Value<string?>("--screenshot"),
+            ScreenshotFrame = Value<long>("--at-frame"),
+            Host = Value<string>("--host") ?? "desktop",
+            Editor = Value<bool>("--editor"),
+            Watch = Value<string?>("--watch"),
+        };
+    }
+
     public static Command Create()
     {
         var gameDir = new Argument<string?>("GAME_DIR") { Description = "A folder holding ab/; without it the built-in sample game runs.", Arity = ArgumentArity.ZeroOrOne };
@@ -32,21 +53,7 @@ internal static class RunCommand
             if (result.GetResult(atFrame) is { Implicit: false } && result.GetResult(screenshot) is null)
                 result.AddError("--at-frame needs --screenshot FILE.");
         });
-        command.SetAction(parse => DesktopRunner.Run(new RunOptions
-        {
-            GameDir = parse.GetValue(gameDir),
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            Fps = parse.GetValue(fps),
-            Size = parse.GetValue(size),
-            DataDir = parse.GetValue(data),
-            LogFile = parse.GetValue(log),
-            Screenshot = parse.GetValue(screenshot),
-            ScreenshotFrame = parse.GetValue(atFrame),
-            Host = parse.GetValue(host) ?? "desktop",
-            Editor = parse.GetValue(editor),
-            Watch = parse.GetValue(watch),
-        }));
+        command.SetAction(parse => DesktopRunner.Run(Read(parse)));
         return command;
     }
 }

@@ -15,7 +15,8 @@ internal sealed class DesktopHost : IShellHost
     private const string PrefsKey = "playerprefs";
 
     private readonly GameChannel _game;
-    private readonly HostPrefsStore _prefs;
+    // Opened on a pool thread while the start scene loads (HostSetup); every use waits for it.
+    private readonly Task<HostPrefsStore> _opening;
     private readonly HostFacts _facts;
     private readonly PermissionAnswers _permissions;
     private readonly ITextEntry _textEntry;
@@ -23,9 +24,16 @@ internal sealed class DesktopHost : IShellHost
 
     public DesktopHost(GameChannel game, HostPrefsStore prefs, HostFacts facts, PermissionAnswers permissions, ITextEntry textEntry,
         GrpcRelay? relay = null)
+        : this(game, Task.FromResult(prefs), facts, permissions, textEntry, relay)
+    {
+    }
+
+    /// <summary>A host whose preference store is still opening; <see cref="WaitForPreferences"/> says when it failed.</summary>
+    public DesktopHost(GameChannel game, Task<HostPrefsStore> prefs, HostFacts facts, PermissionAnswers permissions, ITextEntry textEntry,
+        GrpcRelay? relay = null)
     {
         _game = game;
-        _prefs = prefs;
+        _opening = prefs;
         _facts = facts;
         _permissions = permissions;
         _textEntry = textEntry;
@@ -78,10 +86,16 @@ internal sealed class DesktopHost : IShellHost
         }
     }
 
+    private HostPrefsStore Prefs => _opening.GetAwaiter().GetResult();
+
+    /// <summary>Waits until the preference store is open; the <see cref="IOException"/> of a store that could not be opened.</summary>
+    public void WaitForPreferences() => _ = Prefs;
+
     public void Dispose()
     {
         _relay.Dispose();
-        _prefs.Dispose();
+        // A store that never opened has nothing to write.
+        if (_opening.Status != TaskStatus.Faulted) Prefs.Dispose();
     }
 
     /// <summary>
@@ -99,7 +113,7 @@ internal sealed class DesktopHost : IShellHost
     private void SendInit() => _game.Send(PrefsKey, w =>
     {
         w.WriteString("method", "init");
-        foreach (var p in _prefs.All)
+        foreach (var p in Prefs.All)
         {
             switch (p.Kind)
             {
@@ -150,11 +164,11 @@ internal sealed class DesktopHost : IShellHost
         switch (method)
         {
             case "save":
-                _prefs.Save();
-                EngineLog.Info("playerprefs saved to " + _prefs.FilePath, Channel);
+                Prefs.Save();
+                EngineLog.Info("playerprefs saved to " + Prefs.FilePath, Channel);
                 return;
             case "deleteall":
-                _prefs.DeleteAll();
+                Prefs.DeleteAll();
                 return;
         }
         if (Get("key") is not { } name)
@@ -162,8 +176,8 @@ internal sealed class DesktopHost : IShellHost
             EngineLog.Warning($"playerprefs/{method} without a \"key\"; ignored.", Channel);
             return;
         }
-        if (method == "deletekey") _prefs.Delete(name);
-        else if (!_prefs.TrySet(method, name, Get("value"), out var problem))
+        if (method == "deletekey") Prefs.Delete(name);
+        else if (!Prefs.TrySet(method, name, Get("value"), out var problem))
             EngineLog.Warning($"playerprefs/{method} for '{name}' ignored: {problem}.", Channel);
     }
 

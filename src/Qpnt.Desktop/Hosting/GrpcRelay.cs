@@ -32,7 +32,9 @@ public sealed class GrpcRelay : IDisposable
     private static readonly Marshaller<byte[]> Bytes = Marshallers.Create(static b => b, static b => b);
     private static readonly JsonWriterOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly Dictionary<string, GrpcChannel> _channels = new();
+    // Made with the first call: a run that relays nothing never loads the gRPC client.
+    private readonly Lock _gate = new();
+    private Dictionary<string, GrpcChannel>? _channels;
     private bool _disposed;
 
     /// <param name="allowPlainTextOnLoopback">A loopback gateway (a local test server) is called without TLS.</param>
@@ -85,9 +87,10 @@ public sealed class GrpcRelay : IDisposable
 
     public void Dispose()
     {
-        lock (_channels)
+        lock (_gate)
         {
             _disposed = true;
+            if (_channels is null) return;
             foreach (var c in _channels.Values) c.Dispose();
             _channels.Clear();
         }
@@ -124,9 +127,10 @@ public sealed class GrpcRelay : IDisposable
         var plain = AllowPlainTextOnLoopback && IsLoopback(host);
         var hostPart = IPAddress.TryParse(host, out var ip) && ip.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{host}]" : host;
         var address = $"{(plain ? "http" : "https")}://{hostPart}:{port}";
-        lock (_channels)
+        lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            _channels ??= new Dictionary<string, GrpcChannel>();
             if (!_channels.TryGetValue(address, out var channel))
                 _channels[address] = channel = GrpcChannel.ForAddress(address);
             return channel;

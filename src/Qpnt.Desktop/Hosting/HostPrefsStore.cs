@@ -29,6 +29,9 @@ internal sealed class HostPrefsStore : IDisposable
     /// <summary>Every preference as it stands now (saved or not), in name order.</summary>
     public IEnumerable<HostPref> All => _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal);
 
+    /// <summary>Opens the store on a pool thread: the first open of SQLite takes a cold start some 15 ms.</summary>
+    public static Task<HostPrefsStore> OpenInBackground(string dataDir) => Task.Run(() => Open(dataDir));
+
     public static HostPrefsStore Open(string dataDir)
     {
         Directory.CreateDirectory(dataDir);

@@ -25,6 +25,7 @@ internal static class DesktopRunner
         using var watching = watch;
 
         if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
+        if (game is not null) StartupWarmup.ReadAhead(game.Path);
 
         EngineSettings settings;
         try
@@ -37,9 +38,11 @@ internal static class DesktopRunner
         }
 
         if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
+        // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.
+        var prefs = options.Host == "desktop" && (game is not null || options.Editor) ? HostPrefsStore.OpenInBackground(settings.PersistentDataPath) : null;
         try
         {
-            return options.Headless ? RunHeadless(options, settings, game, watch) : RunWindow(options, settings, game, watch);
+            return options.Headless ? RunHeadless(options, settings, game, watch, prefs) : RunWindow(options, settings, game, watch, prefs);
         }
         catch (Exception e) when (e is SettingsException or IOException)
         {
@@ -47,19 +50,19 @@ internal static class DesktopRunner
         }
     }
 
-    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch)
+    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs)
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
         watch?.StartWatching();
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
-        using var host = Start(options, settings, game, window: false);
+        using var host = Start(options, settings, game, prefs, window: false);
         HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
         engine.Shutdown();
         return 0;
     }
 
-    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch)
+    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs)
     {
         RaylibPlatform platform;
         try
@@ -84,7 +87,7 @@ internal static class DesktopRunner
             watch?.StartWatching();
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
-            using var host = Start(options, settings, game, window: true);
+            using var host = Start(options, settings, game, prefs, window: true);
             // As headless (HeadlessLoop), the boot's frames are not held to --fps, until the game's start call or for --fps
             // frames at most; the window's clock measures each frame, so engine time stays true.
             var booting = host is not null;
@@ -107,7 +110,7 @@ internal static class DesktopRunner
     /// With a game (or --editor, or a stdio host): the host application, then the start scene. Without one: the
     /// welcome scene, which shows the shell runs. The host is disposed after the last frame.
     /// </summary>
-    private static IDisposable? Start(RunOptions options, EngineSettings settings, GameFolder? game, bool window)
+    private static IDisposable? Start(RunOptions options, EngineSettings settings, GameFolder? game, Task<HostPrefsStore>? prefs, bool window)
     {
         // A stdio host names the game itself in its "gameinit".
         if (game is null && !options.Editor && options.Host != "stdio")
@@ -117,11 +120,13 @@ internal static class DesktopRunner
             return null;
         }
         var names = new EntranceNames();
-        var host = HostSetup.Install(options, settings, game?.Path, names, window);
+        var host = HostSetup.Install(options, settings, game?.Path, names, window, prefs);
         GameEntrance.EditorRun = options.Editor;
         EntranceScene.Register(names);
         // Listening before the first load, so that load counts as the first.
         var reentry = host is DesktopHost desktop ? EntranceScene.OnReentered(desktop.StartSceneEntered) : null;
+        // A preference store that cannot open stops the run here, before the start scene logs anything.
+        if (host is DesktopHost opening) opening.WaitForPreferences();
         SceneManager.LoadScene(EntranceScene.SceneName);
         return new HostLease(host, reentry);
     }

@@ -11,7 +11,9 @@ internal static class HostSetup
     /// <summary>The keyboard's share of the screen height when QPNT_KEYBOARD_HEIGHT does not say.</summary>
     private const float DefaultKeyboardHeight = 0.4f;
 
-    public static IShellHost Install(RunOptions options, EngineSettings settings, string? gameDir, EntranceNames names, bool window)
+    /// <param name="prefs">The desktop host's preference store, already opening (null: open it now).</param>
+    public static IShellHost Install(RunOptions options, EngineSettings settings, string? gameDir, EntranceNames names, bool window,
+        Task<HostPrefsStore>? prefs = null)
     {
         var game = new GameChannel(names.Bridge);
         var permissions = new PermissionAnswers(new PermissionSettings(Environment.GetEnvironmentVariable), window ? new WindowPermissionPrompt() : new HeadlessPermissionPrompt());
@@ -35,7 +37,7 @@ internal static class HostSetup
                 SafeArea = settings.SafeArea,
             };
             ITextEntry entry = window ? new WindowTextEntry(game, KeyboardHeight()) : new HeadlessTextEntry();
-            host = new DesktopHost(game, HostPrefsStore.Open(settings.PersistentDataPath), facts,
+            host = new DesktopHost(game, prefs ?? HostPrefsStore.OpenInBackground(settings.PersistentDataPath), facts,
                 permissions, entry, new GrpcRelay(PlainTextOnLoopback()));
         }
         NativeBridge.Install(host);

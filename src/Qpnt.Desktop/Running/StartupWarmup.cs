@@ -1,38 +1,81 @@
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Qpnt.Engine;
 
 namespace Qpnt.Desktop.Running;
 
 /// <summary>
-/// Start-up work of `qpnt run` that needs no option, begun on pool threads while the main thread
-/// reads the command line and makes the engine: loading SQLite's native library, which the host's
-/// preference store needs before the first frame, and reading the metadata of the host types
-/// that the code host's binding tables list when the game code arrives (together some 50 ms of
-/// the main thread's start-up otherwise). Both only fill caches of the runtime (static
-/// initialisation, reflection), which are thread-safe: a main thread that gets there first waits
-/// for them or does the work itself, with the same result.
+/// Start-up work of `qpnt run` done ahead of the main thread on threads of its own, so that the
+/// code the boot runs for the first time is ready when the main thread gets there: SQLite (the
+/// host's preference store opens before the first frame), the code host's binding tables (made
+/// once per process from the host types' metadata), the expression compiler that makes the game's first call, the JSON
+/// reader and writer of the host messages, and, once the game folder is known, the bundles the
+/// boot loads before the game's start call (the manifest bundle and the code), read whole. Each only
+/// fills caches of the runtime or the file system (static initialisation, reflection, pages),
+/// which are thread-safe: a main thread that gets there first waits for them or does the work
+/// itself, with the same result. Dedicated threads: the thread pool takes longer to give the first
+/// ones at start-up.
 /// </summary>
 internal static class StartupWarmup
 {
+    /// <summary>What needs no option: begun before the command line is read.</summary>
     public static void Begin()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Run(WarmSqlite), null);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Run(WarmBindingTables), null);
+        Start(WarmBindingTables);
+        Start(HotfixMethod.WarmUp);
+        Start(WarmSqlite);
+        Start(WarmJson);
     }
 
+    /// <summary>Reads the bundles the boot loads first, from the game's ab/ folder.</summary>
+    public static void ReadAhead(string gameDir) => Start(() =>
+    {
+        var ab = Path.Combine(gameDir, "ab");
+        AssetBundle.Verify(Path.Combine(ab, "ab"));
+        AssetBundle.Verify(Path.Combine(ab, "code.ab"));
+    });
+
+    // The same calls the host's preference store makes when it opens, on a database in memory.
     private static void WarmSqlite()
     {
-        using var connection = new SqliteConnection();
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false }.ToString());
+        connection.Open();
+        using (var create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE warm (name TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
+            create.ExecuteNonQuery();
+        }
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT name, kind, value FROM warm;";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+        }
     }
 
     private static void WarmBindingTables()
     {
-        foreach (var family in HostTypeFamilies.All)
-            foreach (var type in family.Types)
-                HostTypeFamilies.Members(type);
-        BoundMemberCheck.Resolve(typeof(HostTypeFamilies).Assembly, ShellBoundMembers.Classes, ShellBoundMembers.KnownGaps, out _, out _);
+        CLRBindingsAnalysis.Prepare();
+        foreach (var type in HostTypeFamilies.Get(HostTypeFamilies.Physics).Types) HostTypeFamilies.Members(type);
     }
 
-    private static void Run(Action warm)
+    // A host message out and one in, as the bridge writes and reads them.
+    private static void WarmJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("key", "native");
+            writer.WriteString("method", "start");
+            writer.WriteNumber("n", 1);
+            writer.WriteEndObject();
+        }
+        using var document = JsonDocument.Parse(buffer.WrittenMemory);
+        foreach (var property in document.RootElement.EnumerateObject()) _ = property.Value.ToString();
+    }
+
+    private static void Start(Action warm) => new Thread(() =>
     {
         try
         {
@@ -42,5 +85,5 @@ internal static class StartupWarmup
         {
             // Only a head start: the real use meets the same fault and reports it.
         }
-    }
+    }) { IsBackground = true, Name = "qpnt warm-up" }.UnsafeStart();
 }

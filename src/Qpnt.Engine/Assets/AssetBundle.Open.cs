@@ -33,6 +33,33 @@ public sealed partial class AssetBundle
         return op;
     }
 
+    /// <summary>
+    /// Reads a bundle file whole without loading it: its index, every entry the index names and
+    /// their checksums. Returns the asset names; a missing, truncated or corrupt file throws
+    /// <see cref="InvalidDataException"/> or an I/O exception naming the problem. Any thread; it
+    /// touches no engine state, so a tool, or a start-up reading ahead of the loads to come, may
+    /// call it at any time.
+    /// </summary>
+    public static string[] Verify(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+        var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
+            ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
+        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+        var names = new string[index.Assets.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var r = index.Assets[i];
+            CheckRecord(zip, r);
+            ReadEntry(zip.GetEntry(r.Entry)!, r.Entry);
+            if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data);
+            names[i] = r.Name;
+        }
+        return names;
+    }
+
     private static AssetBundle Open(string path, EngineRuntime engine)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"No bundle file at '{path}'.");

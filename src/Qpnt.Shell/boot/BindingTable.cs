@@ -8,15 +8,19 @@ using System.Reflection;
 public sealed record BindingTable(string Family, Type HostType, IReadOnlyList<MemberInfo> Members)
 {
     /// <summary>Registers a redirection per bound method, accessor and constructor; earlier ones win.</summary>
-    public void Register(HotfixDomain domain)
+    public void Register(HotfixDomain domain) => Register(domain, Methods());
+
+    /// <summary>Registers with the methods already listed (<see cref="Methods()"/>), as tables made once and registered per domain are.</summary>
+    internal void Register(HotfixDomain domain, MethodBase[] methods)
     {
         ArgumentNullException.ThrowIfNull(domain);
         var source = "binding:" + HostType.FullName;
-        foreach (var member in Members)
-            foreach (var method in Methods(member))
-                domain.RegisterRedirection(method, null, source);
+        foreach (var method in methods) domain.RegisterRedirection(method, null, source);
         domain.AddBindingTable(this);
     }
+
+    /// <summary>The methods, accessors and constructors the table redirects, in member order.</summary>
+    internal MethodBase[] Methods() => Members.SelectMany(Methods).ToArray();
 
     private static IEnumerable<MethodBase> Methods(MemberInfo member) => member switch
     {

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 /// <summary>
 /// The binding tables of every family but the physics engine: the shell's own classes (checked
 /// member by member), engine, system, container, Protocol Buffers and JSON types. They register
@@ -16,13 +18,29 @@ public static class CLRBindingsAnalysis
     /// <summary>Listed members of existing classes still missing, from <see cref="ShellBoundMembers.KnownGaps"/>.</summary>
     public static IReadOnlyList<string> OpenGaps { get; private set; } = Array.Empty<string>();
 
+    // The tables depend on the shell's and the host's types only: made once per process (a start-up
+    // thread may make them before the first game code arrives), registered into each domain.
+    private static readonly Lazy<Tables> Prepared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private sealed record Tables(IReadOnlyList<(BindingTable Table, MethodBase[] Methods)> Bound, IReadOnlyList<BoundClass> Absent, IReadOnlyList<string> Gaps);
+
+    /// <summary>Makes the binding tables now, on any thread, so that the first domain's set-up only registers them.</summary>
+    public static void Prepare() => _ = Prepared.Value;
+
     public static void Initialize(HotfixDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
+        var tables = Prepared.Value;
+        AbsentShellClasses = tables.Absent;
+        OpenGaps = tables.Gaps;
+        foreach (var (table, methods) in tables.Bound) table.Register(domain, methods);
+    }
+
+    private static Tables Build()
+    {
         var shell = typeof(CLRBindingsAnalysis).Assembly;
         var found = BoundMemberCheck.Resolve(shell, ShellBoundMembers.Classes, ShellBoundMembers.KnownGaps, out var absent, out var gaps);
-        AbsentShellClasses = absent;
-        OpenGaps = gaps;
+        var tables = new List<BindingTable>();
         foreach (var (row, type, members) in found)
         {
             if (row.Name == "WebSocketClient2") continue; // registered last, by CLRBindings
@@ -38,17 +56,18 @@ public static class CLRBindingsAnalysis
                 foreach (var args in closings)
                 {
                     var closed = type.MakeGenericType(args);
-                    new BindingTable("shell", closed, members.Select(m => Close(closed, m)).OfType<System.Reflection.MemberInfo>().ToArray()).Register(domain);
+                    tables.Add(new BindingTable("shell", closed, members.Select(m => Close(closed, m)).OfType<MemberInfo>().ToArray()));
                 }
                 continue;
             }
-            new BindingTable("shell", type, members).Register(domain);
+            tables.Add(new BindingTable("shell", type, members));
         }
         foreach (var family in HostTypeFamilies.All)
         {
             if (family.Name == HostTypeFamilies.Physics) continue;
-            foreach (var t in family.Types) new BindingTable(family.Name, t, HostTypeFamilies.Members(t)).Register(domain);
+            foreach (var t in family.Types) tables.Add(new BindingTable(family.Name, t, HostTypeFamilies.Members(t)));
         }
+        return new Tables(tables.Select(t => (t, t.Methods())).ToArray(), absent, gaps);
     }
 
     /// <summary>Stores <see cref="Initialize"/> as the deferred binding action.</summary>
@@ -58,7 +77,7 @@ public static class CLRBindingsAnalysis
     {
     }
 
-    private static System.Reflection.MemberInfo? Close(Type closed, System.Reflection.MemberInfo open) =>
-        closed.GetMember(open.Name, open.MemberType, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)
+    private static MemberInfo? Close(Type closed, MemberInfo open) =>
+        closed.GetMember(open.Name, open.MemberType, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
             .FirstOrDefault(m => m.MetadataToken == open.MetadataToken);
 }

@@ -63,6 +63,17 @@ public sealed class HotfixMethod
         return Expression.Lambda<Func<object?, object?[], object?>>(body, target, args).Compile();
     }
 
+    /// <summary>
+    /// Builds and calls one invoker for a host method of the same shape as a game's start call, so
+    /// that the expression compiler is loaded and warm before the first game call needs it (about
+    /// 10 ms of a cold start otherwise). Safe on any thread; meant for a pool thread at start-up.
+    /// </summary>
+    public static void WarmUp() => Build(typeof(HotfixMethod).GetMethod(nameof(WarmUpProbe), BindingFlags.NonPublic | BindingFlags.Static)!)(null, Array.Empty<object?>());
+
+    private static void WarmUpProbe()
+    {
+    }
+
     private static bool Boxable(Type t) => !t.IsByRef && !t.IsPointer && !t.IsByRefLike;
 
     // The invoker calls the game method through a delegate bound to it, so the method is

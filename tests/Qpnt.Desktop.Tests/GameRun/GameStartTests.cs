@@ -28,6 +28,15 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void The_published_qpnt_starts_its_own_sample_game_once_on_its_own_runtime()
+    {
+        var r = QpntProcess.RunPublished("run", "--headless", "--frames", "600", "--fps", "1000", "--data", _game.DataDir);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Single(r.Output.Split('\n'), l => l.Contains(Started, StringComparison.Ordinal));
+        Assert.Contains("out/qpnt/sample", r.Output);
+    }
+
+    [Fact]
     public void Preferences_set_in_one_run_are_read_in_the_next_and_a_kill_after_a_save_loses_nothing()
     {
         Assert.Contains(Started + " (run 1,", RunHeadless().Output);
