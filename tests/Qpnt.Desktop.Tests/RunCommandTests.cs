@@ -52,8 +52,9 @@ public sealed class RunCommandTests : IDisposable
         var r = QpntProcess.Run(null, "run", "--headless", "--editor", "--frames", "30", "--data", _data);
         Assert.Equal(2, r.ExitCode);
         var lines = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.StartsWith("qpnt: error: The host preferences could not be opened at ", lines[0]);
-        Assert.DoesNotContain("HotFixProject started", r.Output);
+        Assert.StartsWith("qpnt: error: The host preferences could not be opened at ", lines[^1]);
+        Assert.Single(lines, l => l.StartsWith("qpnt: error:", StringComparison.Ordinal));
+        // No frame ran: the host never heard the bridge's start.
+        Assert.DoesNotContain("received native/start", r.Output);
     }
 }

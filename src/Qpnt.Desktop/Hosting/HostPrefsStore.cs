@@ -29,8 +29,26 @@ internal sealed class HostPrefsStore : IDisposable
     /// <summary>Every preference as it stands now (saved or not), in name order.</summary>
     public IEnumerable<HostPref> All => _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal);
 
-    /// <summary>Opens the store on a pool thread: the first open of SQLite takes a cold start some 15 ms.</summary>
-    public static Task<HostPrefsStore> OpenInBackground(string dataDir) => Task.Run(() => Open(dataDir));
+    /// <summary>
+    /// Opens the store on a thread of its own (the thread pool is slow to give its first threads at
+    /// start-up): the first open of SQLite costs a cold start some 20 ms.
+    /// </summary>
+    public static Task<HostPrefsStore> OpenInBackground(string dataDir)
+    {
+        var opened = new TaskCompletionSource<HostPrefsStore>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                opened.SetResult(Open(dataDir));
+            }
+            catch (Exception e)
+            {
+                opened.SetException(e);
+            }
+        }) { IsBackground = true, Name = "qpnt preferences" }.UnsafeStart();
+        return opened.Task;
+    }
 
     public static HostPrefsStore Open(string dataDir)
     {

@@ -125,9 +125,10 @@ internal static class DesktopRunner
         EntranceScene.Register(names);
         // Listening before the first load, so that load counts as the first.
         var reentry = host is DesktopHost desktop ? EntranceScene.OnReentered(desktop.StartSceneEntered) : null;
-        // A preference store that cannot open stops the run here, before the start scene logs anything.
-        if (host is DesktopHost opening) opening.WaitForPreferences();
         SceneManager.LoadScene(EntranceScene.SceneName);
+        // The preference store opened while the engine, the host and the start scene were made; one that cannot
+        // open stops the run here, before the first frame sends anything to the host.
+        if (host is DesktopHost opening) opening.WaitForPreferences();
         return new HostLease(host, reentry);
     }
 

@@ -10,7 +10,8 @@ namespace Qpnt.Desktop.Running;
 /// host's preference store opens before the first frame), the code host's binding tables (made
 /// once per process from the host types' metadata), the expression compiler that makes the game's first call, the JSON
 /// reader and writer of the host messages, and, once the game folder is known, the bundles the
-/// boot loads before the game's start call (the manifest bundle and the code), read whole. Each only
+/// boot loads before the game's start call (the manifest bundle and the code), read whole; the thread pool's
+/// first worker, which those loads run on. Each only
 /// fills caches of the runtime or the file system (static initialisation, reflection, pages),
 /// which are thread-safe: a main thread that gets there first waits for them or does the work
 /// itself, with the same result. Dedicated threads: the thread pool takes longer to give the first
@@ -21,10 +22,14 @@ internal static class StartupWarmup
     /// <summary>What needs no option: begun before the command line is read.</summary>
     public static void Begin()
     {
-        Start(WarmBindingTables);
-        Start(HotfixMethod.WarmUp);
-        Start(WarmSqlite);
-        Start(WarmJson);
+        // Lambdas, so that the assemblies the warm-ups use load on their threads, not here. SQLite first: the
+        // preference store waits for it before the first frame.
+        Start(static () => WarmSqlite());
+        Start(static () => WarmBindingTables());
+        Start(static () => HotfixMethod.WarmUp());
+        Start(static () => WarmJson());
+        // The loads of the boot run on the thread pool: its first worker is started before they come.
+        Start(static () => Task.Run(static () => { }));
     }
 
     /// <summary>Reads the bundles the boot loads first, from the game's ab/ folder.</summary>
