@@ -17,7 +17,8 @@ namespace Qpnt.Benchmarks;
 /// The resource update against its floors:
 /// <list type="bullet">
 /// <item>download: the whole update run (local check, server version step, <see cref="Bundles"/>
-/// changed bundles of 512 KB each downloaded, checked and installed, the device list saved), headless
+/// changed bundles of 512 KB each downloaded, checked and installed, the device list saved) up to its
+/// success report, and the same with its settle (flushes to the disk, the run marker gone); headless
 /// frames run back to back, from a Kestrel static file server on loopback serving a tree made by the
 /// bundler and the publisher; against one <c>curl</c> process fetching the same files one after
 /// another into files (process start and wait measured).</item>
@@ -102,6 +103,7 @@ public class UpdateBenchmarks
         // One of each up front: a run that fails throws here rather than yielding figures.
         EmptyUpdatedRoot();
         UpdateRun();
+        VersionManager.Settled.GetAwaiter().GetResult();
         EmptyCurlFolder();
         CurlEachFile();
         EmptyEngineFolder();
@@ -122,9 +124,12 @@ public class UpdateBenchmarks
         }
     }
 
-    [IterationSetup(Target = nameof(UpdateRun))]
+    // The previous run's settle (flushes, then the marker goes) finishes before the root is emptied
+    // and the clock starts: a measured run never shares the disk with the last one's flushes.
+    [IterationSetup(Targets = new[] { nameof(UpdateRun), nameof(UpdateRunSettled) })]
     public void EmptyUpdatedRoot()
     {
+        VersionManager.Settled.GetAwaiter().GetResult();
         var updated = AppConst.PersistentDataABPath!;
         if (Directory.Exists(updated)) Directory.Delete(updated, recursive: true);
     }
@@ -164,6 +169,16 @@ public class UpdateBenchmarks
         RunFrames(() => ended);
         if (last is not { Count: 1 }) throw new InvalidOperationException("the update did not finish: " + string.Join(", ", VersionManager.Instance.FailedFiles));
         return VersionManager.LocalConf!.dicAB.Count;
+    }
+
+    /// <summary>The run and its settle: every installed bundle and the list on the disk, the run marker gone.</summary>
+    [Benchmark, BenchmarkCategory("download")]
+    public int UpdateRunSettled()
+    {
+        var count = UpdateRun();
+        VersionManager.Settled.GetAwaiter().GetResult();
+        if (File.Exists(AppConst.PersistentDataABPath + VersionManager.RUN_MARKER)) throw new InvalidOperationException("the settle left the run marker");
+        return count;
     }
 
     [Benchmark, BenchmarkCategory("download")]

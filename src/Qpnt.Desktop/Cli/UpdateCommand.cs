@@ -90,9 +90,16 @@ internal static class UpdateCommand
         });
         RunUntil(engine, () => ended);
         bar.End();
+        // The run reports before its files are flushed to the disk; the command exits only once
+        // they are, so a power loss right after it cannot cost the next start a full check.
+        var errorsBefore = errorLines();
+        VersionManager.Settled.GetAwaiter().GetResult();
+        var settled = errorLines() == errorsBefore;
         var failed = VersionManager.Instance.FailedFiles;
         switch (last)
         {
+            case { Count: 1 } when !settled:
+                return Fail(errors, $"update: server version {serverVersion} is in place but could not be flushed to the disk (see the line above); the next start checks it");
             case { Count: 1 }:
                 output.WriteLine($"update: finished, server version {serverVersion} in force");
                 return 0;

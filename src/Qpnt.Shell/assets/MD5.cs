@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,20 +8,34 @@ using System.Text;
 /// </summary>
 public static class MD5
 {
-    // Large reads: the digest of a whole bundle is bound by the disk, not by call overhead.
-    private const int FileBuffer = 1 << 20;
+    // Large reads, so the digest is bound by the hash and the disk rather than by calls; from a pool,
+    // as the update takes a digest per bundle (a hundred a run) on several threads at once.
+    private const int FileBuffer = 256 * 1024;
 
-    /// <summary>The digest of a file's bytes; raises "md5file() fail, error:" + the cause when it cannot be read.</summary>
+    /// <summary>The digest of a file's bytes; raises "md5file() fail, error:" + the cause when it cannot be read. Any thread.</summary>
     public static string Md5File(string file)
     {
+        var buffer = ArrayPool<byte>.Shared.Rent(FileBuffer);
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileBuffer, FileOptions.SequentialScan);
-            return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
+            using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            long offset = 0;
+            int n;
+            while ((n = RandomAccess.Read(handle, buffer, offset)) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+                offset += n;
+            }
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new IOException("md5file() fail, error:" + e.Message, e);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

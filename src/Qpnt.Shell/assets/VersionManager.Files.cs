@@ -35,63 +35,6 @@ public sealed partial class VersionManager
         File.Move(temp, path, overwrite: true);
     }
 
-    // Bundles moved into place since the run last settled, each with its flush to the disk, started
-    // in the background as soon as the file is in place.
-    private readonly List<(string Path, Task Flush)> _unflushed = new();
-
-    /// <summary>
-    /// Starts flushing a bundle that was just moved into place. The flush runs while the next files
-    /// download, instead of one flush per download on the transfer's path; the disk writes several
-    /// at once.
-    /// </summary>
-    private void StartFlush(string path) => _unflushed.Add((path, Task.Run(() => FlushFile(path))));
-
-    /// <summary>
-    /// Makes sure every bundle moved in during the run is on the disk before the list that settles
-    /// the run names it, so that once the run marker is gone a power loss cannot leave the list
-    /// pointing at bytes that never arrived. A kill needs none of this (written bytes survive the
-    /// process). A flush still running is done again here rather than waited for.
-    /// </summary>
-    private void FlushInstalled()
-    {
-        if (_unflushed.Count == 0) return;
-        var pending = new List<string>();
-        foreach (var (path, flush) in _unflushed)
-        {
-            if (!flush.IsCompleted) pending.Add(path);
-            else if (flush.Exception is { } e) throw new IOException($"Could not flush {path} to the disk: {e.InnerException?.Message}", e.InnerException);
-        }
-        _unflushed.Clear();
-        try
-        {
-            Parallel.ForEach(pending, FlushFile);
-        }
-        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException("Could not flush an updated bundle to the disk: " + e.InnerException.Message, e.InnerException);
-        }
-    }
-
-    private static void FlushFile(string path)
-    {
-        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write);
-        RandomAccess.FlushToDisk(handle);
-    }
-
-    private static void MarkRunStarted()
-    {
-        var marker = UpdatedRoot() + RUN_MARKER;
-        if (File.Exists(marker)) return;
-        Directory.CreateDirectory(UpdatedRoot());
-        WriteAtomically(marker, PVersion + "\n");
-    }
-
-    private static void MarkRunSettled()
-    {
-        var marker = UpdatedRoot() + RUN_MARKER;
-        if (File.Exists(marker)) File.Delete(marker);
-    }
-
     /// <summary>
     /// A server's "files.txt" is taken only whole: a version line, then lines that each parse as
     /// an entry with a 32-digit lower-case digest. A cut or garbled file, or an error page, is refused.

@@ -108,6 +108,8 @@ public sealed partial class VersionManager
         var root = UpdatedRoot();
         var marker = root + RUN_MARKER;
         if (root.Length == 0 || !File.Exists(marker)) return;
+        // This process's own run ended with a whole list, and its settle takes the marker away.
+        if (IsConsistentHere(root)) return;
         Loger.Warning("resource update was interrupted; checking the updated bundles");
         var listPath = root + CONF_FILE_NAME;
         VersionFile? device = File.Exists(listPath) ? new VersionFile(File.ReadAllText(listPath)) : null;
@@ -140,6 +142,10 @@ public sealed partial class VersionManager
             if (relative == CONF_FILE_NAME || relative == RUN_MARKER) continue;
             if (device is null || !device.dicAB.ContainsKey(relative)) File.Delete(file);
         }
-        File.Delete(marker);
+        lock (SettleGate)
+        {
+            File.Delete(marker);
+            UnflushedRoots.Remove(root);
+        }
     }
 }

@@ -15,9 +15,19 @@ public sealed partial class VersionManager
     private float _allFileSize;
     private bool _bSecondLoad;
 
-    // The digest comes with the bytes, so no file is read twice; the flush to the disk starts once a
-    // file is in place and is made sure of before the list that names it is written.
-    private static readonly DownloadOptions DownloadOptions = new() { FlushToDisk = false, ComputeMd5 = true };
+    // The settle flushes the installed files, so none is flushed on the transfer's path.
+    private static readonly DownloadOptions DownloadOptions = new() { FlushToDisk = false };
+    // Downloaded files waiting for their digest, at most, before the next download starts. The
+    // digests of this many files run at once on the pool, so the hash's speed does not bound the
+    // transfer's; on a mismatch these files (and the download in flight) are dropped unused.
+    private const int DigestsAhead = 3;
+    // What the saves record: files checked and moved in this run (a download done is not yet one).
+    private List<string> _installedFiles = new();
+    private float _checkingKb;
+    private long _activeBytes;
+    // Downloads dropped by a run that ended, with the run that dropped them.
+    private readonly Dictionary<WebRequest, int> _abandoned = new();
+    private int _runNumber;
 
     /// <summary>Paths whose download failed in the last run (refused paths and digest mismatches too).</summary>
     public IReadOnlyList<string> FailedFiles => _listDownloadErrorFile;
@@ -72,53 +82,95 @@ public sealed partial class VersionManager
 
     private IEnumerator _StartUpdateResource()
     {
+        _runNumber++;
         _curDownFileSize = 0;
+        _checkingKb = 0;
         _listDownloadFinishFile = new List<string>();
         _listDownloadErrorFile = new List<string>();
+        _installedFiles = new List<string>();
         _allFileSize = _GetDownloadFileSize();
         var batchFiles = 0;
         var batchKb = 0f;
         var root = UpdatedRoot();
         var baseUrl = serverURL + serverGV + "/";
-        foreach (var entry in _listCurDownloadFile)
+        var list = _listCurDownloadFile;
+        var next = 0;
+        // One download at a time; the files it has finished wait here, in order, for their digests.
+        WebRequest? active = null;
+        AbConf? activeEntry = null;
+        var checking = new Queue<(AbConf Entry, Task<string>? Digest)>();
+        while (true)
         {
-            _curFileName = entry.path;
-            if (!IsSafeEntryPath(entry.path))
+            while (active is null && next < list.Count && checking.Count < DigestsAhead)
             {
-                Loger.Error("refused server entry outside the bundle root: " + entry.path);
-                _listDownloadErrorFile.Add(entry.path);
-                continue;
-            }
-            var target = root + entry.path;
-            var temp = target + TMP_EXT_NAME;
-            var request = _DownloadFile(baseUrl, entry.path);
-            var reported = -1L;
-            while (!IsDownOK(entry.path) && !IsDownFail(entry.path))
-            {
-                yield return new WaitForEndOfFrame();
-                if (request.BytesReceived != reported && !request.IsDone)
+                var entry = list[next++];
+                _curFileName = entry.path;
+                if (!IsSafeEntryPath(entry.path))
                 {
-                    reported = request.BytesReceived;
-                    ProgressChanged(reported);
+                    Loger.Error("refused server entry outside the bundle root: " + entry.path);
+                    _listDownloadErrorFile.Add(entry.path);
+                    continue;
+                }
+                active = _DownloadFile(baseUrl, entry.path);
+                activeEntry = entry;
+                _activeBytes = 0;
+            }
+            if (active is null && checking.Count == 0) break;
+            yield return WaitForEndOfFrame.Instance;
+            if (active is not null)
+            {
+                var entry = activeEntry!;
+                if (IsDownOK(entry.path))
+                {
+                    _activeBytes = 0;
+                    _checkingKb += entry.fileSize;
+                    ProgressChanged();
+                    var temp = root + entry.path + TMP_EXT_NAME;
+                    checking.Enqueue((entry, Task.Run(() => MD5.Md5File(temp))));
+                    active = null;
+                }
+                else if (IsDownFail(entry.path))
+                {
+                    _activeBytes = 0;
+                    checking.Enqueue((entry, null));
+                    active = null;
+                }
+                else if (active.BytesReceived != _activeBytes && !active.IsDone)
+                {
+                    _activeBytes = active.BytesReceived;
+                    ProgressChanged();
                 }
             }
-            batchFiles++;
-            if (IsDownOK(entry.path))
+            // Files are counted, checked and moved in list order, each once its digest is ready.
+            while (checking.TryPeek(out var head) && (head.Digest is null || head.Digest.IsCompleted))
             {
-                _curDownFileSize += entry.fileSize;
-                ProgressChanged(0);
-                if (!_Install(entry, request, temp, target))
+                checking.Dequeue();
+                var entry = head.Entry;
+                batchFiles++;
+                if (head.Digest is not null)
                 {
-                    _EndAfterFailedInstall(entry.path);
-                    yield break;
+                    _checkingKb -= entry.fileSize;
+                    _curDownFileSize += entry.fileSize;
+                    ProgressChanged();
+                    var target = root + entry.path;
+                    if (!_Install(entry, head.Digest, target + TMP_EXT_NAME, target))
+                    {
+                        _Abandon(active, activeEntry, checking, root);
+                        _EndAfterFailedInstall(entry.path);
+                        yield break;
+                    }
+                    batchKb += entry.fileSize;
                 }
-                batchKb += entry.fileSize;
-            }
-            if (batchFiles > 9 || batchKb >= 2048)
-            {
-                batchFiles = 0;
-                batchKb = 0;
-                if (!_SaveVersionFile(serverVersionLine: false, settles: false)) yield break;
+                if (batchFiles > 9 || batchKb >= 2048)
+                {
+                    batchFiles = 0;
+                    batchKb = 0;
+                    if (!_SaveVersionFile(serverVersionLine: false, settles: false))
+                    {
+                        _Abandon(active, activeEntry, checking, root);
+                        yield break;
+                    }
+                }
             }
         }
         if (_listDownloadErrorFile.Count > 0)
@@ -126,39 +178,34 @@ public sealed partial class VersionManager
             if (_bSecondLoad)
             {
                 if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
-                MarkRunSettled();
                 UpdateProgress?.Invoke(new List<float>());
                 yield break;
             }
             if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
-            MarkRunSettled();
             _bSecondLoad = true;
             _localConf = _newConf;
             _CheckNeedUpdateData();
             yield break;
         }
-        if (!_SaveConfFile(_serverConf!, settles: true)) yield break;
-        MarkRunSettled();
+        if (!_SettleRun(_serverConf!)) yield break;
         CheckVersionFinish();
     }
 
-    // Checks the downloaded file and moves it over the target in one rename. The digest was taken
-    // from the bytes as they were written, so the file is not read a second time. A digest that
-    // cannot be computed ends the run like a mismatch, so the caller hears of it instead of waiting.
-    private bool _Install(AbConf entry, WebRequest request, string temp, string target)
+    // Checks the downloaded file's digest and moves it over the target in one rename. A digest
+    // that cannot be computed ends the run like a mismatch, so the caller hears of it instead of waiting.
+    private bool _Install(AbConf entry, Task<string> digest, string temp, string target)
     {
         try
         {
-            if ((request.Md5 ?? MD5.Md5File(temp)) != entry.md5)
+            if (digest.GetAwaiter().GetResult() != entry.md5)
             {
                 Loger.Error("md5校验错误 : " + entry.path);
                 return false;
             }
-            // The marker goes down before the first file changes, so a kill from here on is
-            // settled by the next local check.
             MarkRunStarted();
             File.Move(temp, target, overwrite: true);
-            StartFlush(target);
+            _installedFiles.Add(entry.path);
+            _unflushed.Add(target);
             return true;
         }
         catch (IOException e)
@@ -175,6 +222,39 @@ public sealed partial class VersionManager
         }
     }
 
+    /// <summary>
+    /// Drops what was fetched ahead of a check that ended the run: the download in flight is
+    /// aborted, the files waiting for their digest are deleted, and none of them counts as done or
+    /// as failed. A ".tmp" that lands after the run ended is deleted when it does.
+    /// </summary>
+    private void _Abandon(WebRequest? active, AbConf? activeEntry, Queue<(AbConf Entry, Task<string>? Digest)> checking, string root)
+    {
+        foreach (var (entry, _) in checking) _Discard(entry.path, root);
+        checking.Clear();
+        if (active is null) return;
+        if (active.IsDone)
+        {
+            _Discard(activeEntry!.path, root);
+            return;
+        }
+        _abandoned[active] = _runNumber;
+        active.Abort();
+    }
+
+    private void _Discard(string path, string root)
+    {
+        _listDownloadFinishFile.Remove(path);
+        _listDownloadErrorFile.Remove(path);
+        try
+        {
+            File.Delete(root + path + TMP_EXT_NAME);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Warning("could not delete " + root + path + TMP_EXT_NAME + ": " + e.Message);
+        }
+    }
+
     // The files moved so far are recorded under the old version line, so they stay consistent and
     // the next check still finds the server version new; the caller learns of the failure.
     private void _EndAfterFailedInstall(string path)
@@ -182,7 +262,6 @@ public sealed partial class VersionManager
         _listDownloadFinishFile.Remove(path);
         _listDownloadErrorFile.Add(path);
         if (!_SaveVersionFile(serverVersionLine: false, settles: true)) return;
-        MarkRunSettled();
         UpdateProgress?.Invoke(new List<float>());
     }
 
@@ -202,6 +281,12 @@ public sealed partial class VersionManager
 
     private void _OnDownCompleted(string name, WebRequest request)
     {
+        if (_abandoned.Remove(request, out var run))
+        {
+            // A newer run owns the path's lists and ".tmp" now.
+            if (run == _runNumber) _Discard(name, UpdatedRoot());
+            return;
+        }
         if (!request.Succeeded)
         {
             Loger.Warning("download failed: " + name + ": " + request.Error);
@@ -210,34 +295,33 @@ public sealed partial class VersionManager
         else _listDownloadFinishFile.Add(name);
     }
 
-    private void ProgressChanged(long bytesReceived) =>
-        UpdateProgress?.Invoke(new List<float> { _curDownFileSize + bytesReceived / 1024f, _allFileSize });
+    // Done: the files checked and moved, those downloaded and waiting for their digest, and the
+    // bytes of the download in flight; a file moves between the first two without a step back.
+    private void ProgressChanged() =>
+        UpdateProgress?.Invoke(new List<float> { _curDownFileSize + _checkingKb + _activeBytes / 1024f, _allFileSize });
 
     // Saves within a run keep the old version line: a run cut short must not pass for a finished
     // one at the next check. The save after a pass with failures takes the server's line.
     private bool _SaveVersionFile(bool serverVersionLine, bool settles)
     {
-        foreach (var path in _listDownloadFinishFile)
+        foreach (var path in _installedFiles)
             if (_serverConf!.dicAB.TryGetValue(path, out var entry)) _newConf!.UpdateAbConf(entry);
         if (serverVersionLine) _newConf!.fVersion = _serverConf!.fVersion;
-        return _SaveConfFile(_newConf!, settles);
+        return settles ? _SettleRun(_newConf!) : _SaveConfFile(_newConf!);
     }
 
     /// <summary>
-    /// Writes the device list. The save that settles a run (the run marker goes next) is the
-    /// durability point: every bundle moved in reaches the disk first, then the list. A save
-    /// within a run, while the marker is down, is only replaced atomically: until the marker goes,
-    /// the next local check verifies every listed file anyway, so a flush there would buy nothing
-    /// but time. A save that fails ends the run with the failure report and leaves the marker, so
-    /// the next local check settles the set.
+    /// Writes the device list, replaced atomically. It is flushed to the disk only while no run
+    /// marker stands: under the marker the next local check verifies every listed file anyway,
+    /// and the settle flushes the list that ends the run. A save that fails ends the run with the
+    /// failure report and leaves the marker, so the next local check settles the set.
     /// </summary>
-    private bool _SaveConfFile(VersionFile file, bool settles)
+    private bool _SaveConfFile(VersionFile file)
     {
         try
         {
-            if (settles) FlushInstalled();
             Directory.CreateDirectory(UpdatedRoot());
-            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: settles || !File.Exists(UpdatedRoot() + RUN_MARKER));
+            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: !File.Exists(UpdatedRoot() + RUN_MARKER));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

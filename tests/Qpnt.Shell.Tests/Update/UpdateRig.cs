@@ -124,10 +124,16 @@ public sealed class UpdateRig : IDisposable
         Assert.True(BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
     }
 
+    /// <summary>Waits until the finished runs are flushed and their marker is gone (or a flush failed).</summary>
+    public static void WaitSettled() =>
+        Assert.True(VersionManager.Settled.Wait(TimeSpan.FromMinutes(1)), "the settle did not end");
+
     public void Dispose()
     {
         try
         {
+            // A settle still running would flush files of a root that is about to go.
+            VersionManager.Settled.Wait(TimeSpan.FromMinutes(1));
             _server.Dispose();
         }
         finally

@@ -30,6 +30,7 @@ public sealed class UpdateRunTests
             Assert.False(File.Exists(rig.Updated + e.path + ".tmp"));
             Assert.True(VersionManager.Instance.IsDownOK(e.path));
         }
+        UpdateRig.WaitSettled();
         Assert.False(File.Exists(rig.Updated + VersionManager.RUN_MARKER));
 
         rig.LocalCheck();
@@ -97,20 +98,37 @@ public sealed class UpdateRunTests
         Assert.False(File.Exists(rig.Updated + missing));
     }
 
+    /// <summary>
+    /// Files after the bad one may already be downloaded while its digest is computed: they are
+    /// dropped unused (no file, no ".tmp", neither done nor failed), and no report follows the failure.
+    /// </summary>
     [Fact]
     public void A_digest_mismatch_ends_the_run_with_a_failure_report_and_a_consistent_device_list()
     {
-        using var rig = new UpdateRig();
+        using var rig = new UpdateRig(bundles: 6);
         rig.Engine.ExpectErrors = true;
         var bad = Path.Combine(rig.ServerFolder, "b01.ab");
         File.WriteAllBytes(bad, File.ReadAllBytes(bad).Reverse().ToArray());
 
         var reports = rig.Update();
+        var count = reports.Count;
+        var later = new[] { "b02.ab", "b03.ab", "b04.ab", "b05.ab" };
+        // A download still in flight at the failure lands in a later frame.
+        rig.RunUntil(() => later.All(p => !File.Exists(rig.Updated + p + ".tmp")));
+        rig.Engine.Frames(5);
 
         Assert.Equal(new List<float>(), reports[^1]);
+        Assert.Equal(count, reports.Count);
         Assert.Contains("md5校验错误 : b01.ab", rig.Engine.Lines(LogLevel.Error));
         Assert.False(File.Exists(rig.Updated + "b01.ab"));
-        Assert.False(VersionManager.Instance.IsDownOK("b02.ab"));
+        Assert.True(File.Exists(rig.Updated + "b01.ab.tmp"));
+        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Updated + "b00.ab"));
+        foreach (var p in later)
+        {
+            Assert.False(File.Exists(rig.Updated + p) || File.Exists(rig.Updated + p + ".tmp"), p + " was left on the device");
+            Assert.False(VersionManager.Instance.IsDownOK(p) || VersionManager.Instance.IsDownFail(p), p + " was counted");
+        }
+        Assert.Empty(Directory.EnumerateFiles(rig.Updated, "*.part", SearchOption.AllDirectories));
         var device = rig.DeviceList!;
         // The old version line stays, so the next check tries this server version again.
         Assert.Equal(rig.PackagedList.fVersion, device.fVersion);
