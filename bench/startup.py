@@ -42,8 +42,9 @@ def empty_program(work):
     with open(os.path.join(src, "Program.cs"), "w") as f:
         f.write('System.Console.WriteLine("empty ready");\n')
     # Outside the repository, so its Directory.Build.props does not apply.
-    subprocess.run(["dotnet", "build", src, "-c", "Release", "-o", os.path.join(work, "empty-out"), "-nologo", "-v", "q"],
-                   check=True, stdout=subprocess.DEVNULL)
+    # No build servers left behind: they would share the machine with the runs being timed.
+    subprocess.run(["dotnet", "build", src, "-c", "Release", "-o", os.path.join(work, "empty-out"), "-nologo", "-v", "q",
+                    "--disable-build-servers"], check=True, stdout=subprocess.DEVNULL)
     return os.path.join(work, "empty-out", "empty.dll")
 
 
@@ -69,6 +70,14 @@ def median_ms(runs, measure):
     return statistics.median(measure() for _ in range(runs)) * 1000
 
 
+def interleaved_ms(runs, first, second):
+    """Medians of two measures taken in turns (a busy moment of the machine hits both), and the median of their ratios."""
+    first(), second()  # warm the file cache
+    pairs = [(first(), second()) for _ in range(runs)]
+    a, b = (statistics.median(p[i] for p in pairs) * 1000 for i in (0, 1))
+    return a, b, statistics.median(q / p for p, q in pairs)
+
+
 def main():
     numbers = [a for a in sys.argv[1:] if a.isdigit()]
     runs = int(numbers[0]) if numbers else 7
@@ -82,11 +91,11 @@ def main():
     try:
         empty = empty_program(work)
         data = os.path.join(work, "data")
-        floor = median_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"))
-        headless = median_ms(runs, lambda: until_line(qpnt + ["run", "--headless", "--data", data], MARK))
-        print(f"{what}; median of {runs} runs")
+        floor, headless, ratio = interleaved_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"),
+                                                lambda: until_line(qpnt + ["run", "--headless", "--data", data], MARK))
+        print(f"{what}; median of {runs} runs, floor and headless in turns")
         print(f"floor (empty dotnet program): {floor:7.0f} ms")
-        print(f"qpnt run --headless:          {headless:7.0f} ms  ({headless / floor:.2f}x the floor; target <= 3x)")
+        print(f"qpnt run --headless:          {headless:7.0f} ms  ({ratio:.2f}x the floor, median of the runs' ratios; target <= 3x)")
         window_cmd = qpnt + ["run", "--size", "375x667", "--data", data]
         env, server = dict(os.environ), None
         if not env.get("DISPLAY"):

@@ -8,7 +8,8 @@ namespace Qpnt.Desktop.Running;
 /// Start-up work of `qpnt run` done ahead of the main thread on threads of its own, so that the
 /// code the boot runs for the first time is ready when the main thread gets there: SQLite (the
 /// host's preference store opens before the first frame), the code host's binding tables (made
-/// once per process from the host types' metadata), the expression compiler that makes the game's first call, the JSON
+/// once per process from the host types' metadata), the expression compiler that makes the game's
+/// first call and the delegate shapes of the code host's contract, the JSON
 /// reader and writer of the host messages, and, once the game folder is known, the bundles the
 /// boot loads before the game's start call (the manifest bundle and the code), read whole; the thread pool's
 /// first worker, which those loads run on. Each only
@@ -26,7 +27,11 @@ internal static class StartupWarmup
         // preference store waits for it before the first frame.
         Start(static () => WarmSqlite());
         Start(static () => WarmBindingTables());
-        Start(static () => HotfixMethod.WarmUp());
+        Start(static () =>
+        {
+            HotfixMethod.WarmUp();
+            DelegateTable.WarmUp();
+        });
         Start(static () => WarmJson());
         // The loads of the boot run on the thread pool: its first worker is started before they come.
         Start(static () => Task.Run(static () => { }));

@@ -7,12 +7,13 @@ using System.Linq.Expressions;
 /// </summary>
 public sealed class DelegateManager
 {
-    private readonly HotfixDomain _domain;
+    private readonly HotfixDomain? _domain;
     private readonly List<DelegateRegistration> _rows = new();
     private readonly HashSet<Type> _shapes = new();
     private readonly Dictionary<Type, (Type Source, Func<Delegate, Delegate> Convert)> _converters = new();
 
-    internal DelegateManager(HotfixDomain domain) => _domain = domain;
+    /// <param name="domain">The domain the table serves; none for a table made only to load its shapes' types ahead.</param>
+    internal DelegateManager(HotfixDomain? domain) => _domain = domain;
 
     public IReadOnlyList<DelegateRegistration> Registrations => _rows;
 
@@ -56,7 +57,7 @@ public sealed class DelegateManager
         ArgumentNullException.ThrowIfNull(callback);
         if (_converters.TryGetValue(target, out var c)) return c.Convert(callback);
         if (target.IsInstanceOfType(callback)) return callback;
-        throw new InvalidOperationException($"{_domain.Name}: no delegate converter is registered for {target}; a {callback.GetType()} cannot be handed over as one.");
+        throw new InvalidOperationException($"{_domain?.Name ?? "no domain"}: no delegate converter is registered for {target}; a {callback.GetType()} cannot be handed over as one.");
     }
 
     public T ConvertTo<T>(Delegate callback) where T : Delegate => (T)ConvertTo(typeof(T), callback);

@@ -15,6 +15,12 @@ public static class DelegateTable
 {
     public const int Count = 102;
 
+    /// <summary>
+    /// Makes the registrations once into a table of no domain, so that the types of the shapes are
+    /// loaded before the first domain's set-up needs them. Any thread; meant for start-up.
+    /// </summary>
+    public static void WarmUp() => Register(new DelegateManager(null));
+
     /// <summary>Makes the 102 registrations with <paramref name="d"/>, in order.</summary>
     public static void Register(DelegateManager d)
     {
