@@ -45,14 +45,11 @@ public sealed partial class AssetBundle
         ArgumentNullException.ThrowIfNull(path);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-        var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
-            ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
-        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+        var index = ReadIndex(zip);
         var names = new string[index.Assets.Count];
         for (var i = 0; i < names.Length; i++)
         {
             var r = index.Assets[i];
-            CheckRecord(zip, r);
             ReadEntry(zip.GetEntry(r.Entry)!, r.Entry);
             if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data);
             names[i] = r.Name;
@@ -77,11 +74,7 @@ public sealed partial class AssetBundle
         }
         try
         {
-            var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
-                ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
-            var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
-            foreach (var r in index.Assets) CheckRecord(zip, r);
-            var bundle = new AssetBundle(path, zip, index, engine);
+            var bundle = new AssetBundle(path, zip, ReadIndex(zip), engine);
             bundle._scenes = bundle.PrepareScenes();
             return bundle;
         }
@@ -90,6 +83,16 @@ public sealed partial class AssetBundle
             zip.Dispose();
             throw;
         }
+    }
+
+    // The index, with every entry it names present in the archive.
+    private static BundleIndex ReadIndex(ZipArchive zip)
+    {
+        var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
+            ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
+        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+        foreach (var r in index.Assets) CheckRecord(zip, r);
+        return index;
     }
 
     private static void CheckRecord(ZipArchive zip, AssetRecord r)
