@@ -53,7 +53,7 @@ public static class BundleBuilder
             throw new BuildError($"{outDir}: the output folder may not lie inside the source folder {src}.");
 
         var trust = BuildTrust.Make(src, trustFiles, game);
-        if (trust is not null && version.Contains('.'))
+        if (trust is { Keys.Count: > 0 } && version.Contains('.'))
             throw new BuildError($"--version '{version}': a build with trusted keys needs a whole number as its version, or its updates would be refused.");
         var sources = SourceScanner.Scan(src);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");

@@ -80,6 +80,7 @@ public sealed partial class VersionManager
         AssetBundleDownloadInfo.AB_PATH = inForce == packaged ? AppConst.StreamingAssetsABPath ?? "" : AppConst.PersistentDataABPath ?? "";
         _localConf = inForce;
         _newConf = new VersionFile(inForce.vDate);
+        UpdateTrust.Load(AppConst.StreamingAssetsABPath ?? "", UpdatedRoot(), inForce != packaged);
     }
 
     /// <summary>Deletes every updated file the version file lists, then the device "files.txt".</summary>
@@ -93,6 +94,9 @@ public sealed partial class VersionManager
             if (File.Exists(root + path)) File.Delete(root + path);
         }
         if (File.Exists(root + CONF_FILE_NAME)) File.Delete(root + CONF_FILE_NAME);
+        // The digests and keys of the dropped set go with it.
+        foreach (var own in UpdateTrust.OwnFiles)
+            if (File.Exists(root + own)) File.Delete(root + own);
     }
 
     private static string UpdatedRoot() => (AppConst.PersistentDataABPath ?? "").Trim();
@@ -140,6 +144,7 @@ public sealed partial class VersionManager
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (relative == CONF_FILE_NAME || relative == RUN_MARKER) continue;
+            if (device is not null && UpdateTrust.OwnFiles.Contains(relative)) continue;
             if (device is null || !device.dicAB.ContainsKey(relative)) File.Delete(file);
         }
         lock (SettleGate)

@@ -36,7 +36,7 @@ public sealed partial class VersionManager
     {
         var url = serverURL + serverGV + "/" + CONF_FILE_NAME;
         Loger.Debug("----------------- load Server Conf : " + url);
-        DownLoadManager.loadTXT(url, (error, text) =>
+        void Accept(string? error, string? text)
         {
             // An error answer or a file that is not whole is no version file: the check fails
             // instead of comparing against it.
@@ -46,9 +46,26 @@ public sealed partial class VersionManager
                 Loger.Error("server files.txt refused (" + url + "): " + problem);
                 _serverConf = null;
             }
-            else _serverConf = new VersionFile(text);
+            else
+            {
+                _serverConf = new VersionFile(text);
+                if (DowngradeProblem(_serverConf) is { } downgrade)
+                {
+                    _serverConf = null;
+                    _Refuse(url, downgrade);
+                    return;
+                }
+            }
             _CheckNeedUpdateData();
-        });
+        }
+        UpdateTrust.Pending = null;
+        if (UpdateTrust.Required)
+        {
+            Util.StartCoroutine(_LoadSignedServerConf(serverURL + serverGV + "/", Accept));
+            return;
+        }
+        UpdateTrust.NoteUnsigned();
+        DownLoadManager.loadTXT(url, Accept);
     }
 
     public void _CheckNeedUpdateData()
@@ -126,7 +143,8 @@ public sealed partial class VersionManager
                     _checkingKb += entry.fileSize;
                     ProgressChanged();
                     var temp = root + entry.path + TMP_EXT_NAME;
-                    checking.Enqueue((entry, Task.Run(() => MD5.Md5File(temp))));
+                    var path = entry.path;
+                    checking.Enqueue((entry, Task.Run(() => UpdateTrust.DigestDownloaded(path, temp))));
                     active = null;
                 }
                 else if (IsDownFail(entry.path))
@@ -202,9 +220,15 @@ public sealed partial class VersionManager
                 Loger.Error("md5校验错误 : " + entry.path);
                 return false;
             }
+            if (UpdateTrust.TakeMismatch(entry.path) is { } why)
+            {
+                Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + ")");
+                return false;
+            }
             MarkRunStarted();
             File.Move(temp, target, overwrite: true);
             _installedFiles.Add(entry.path);
+            UpdateTrust.Installed(entry.path);
             _unflushed.Add(target);
             return true;
         }
@@ -321,7 +345,9 @@ public sealed partial class VersionManager
         try
         {
             Directory.CreateDirectory(UpdatedRoot());
-            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: !File.Exists(UpdatedRoot() + RUN_MARKER));
+            var flush = !File.Exists(UpdatedRoot() + RUN_MARKER);
+            UpdateTrust.Save(UpdatedRoot(), finished: ReferenceEquals(file, _serverConf), (path, text) => WriteAtomically(path, text, flush));
+            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: flush);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

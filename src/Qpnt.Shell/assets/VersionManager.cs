@@ -119,5 +119,6 @@ public sealed partial class VersionManager : IManager
         UpdateProgress = null;
         _localConf = _serverConf = _newConf = null;
         _localGeneration++;
+        UpdateTrust.Reset();
     }
 }
