@@ -26,6 +26,22 @@ public sealed class SignedUpdateTests
         Assert.DoesNotContain(rig.Engine.Lines(LogLevel.Warning), l => l.Contains("unsigned"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Signatures_the_minisign_tool_makes_over_a_published_tree_are_taken_alike(bool legacy)
+    {
+        using var rig = new UpdateRig(signed: true);
+        foreach (var name in new[] { "files.txt", "files.sha256" })
+        {
+            File.Delete(Path.Combine(rig.ServerFolder, name + ".minisig"));
+            Qpnt.Bundler.Tests.Support.Minisign.Ok(rig.ServerFolder, legacy ? ["-S", "-l", "-s", rig.SecFile, "-m", name] : ["-S", "-s", rig.SecFile, "-m", name]);
+        }
+
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+        Assert.Empty(rig.Engine.Lines(LogLevel.Error));
+    }
+
     [Fact]
     public void A_set_without_trusted_keys_takes_unsigned_updates_and_says_so_once_per_run()
     {
