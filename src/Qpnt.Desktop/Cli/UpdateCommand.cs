@@ -5,7 +5,7 @@ using Qpnt.Engine;
 namespace Qpnt.Desktop.Cli;
 
 /// <summary>
-/// <c>qpnt update GAME_DATA --server URL --server-version N [--test]</c>: the local check, the
+/// <c>qpnt update GAME_DATA [--game GAME_DIR] --server URL --server-version N [--test]</c>: the local check, the
 /// server-version step and the update run, headless, with a progress bar from the run's reports.
 /// Nothing in the shell starts an update, so this is how one runs for real.
 /// </summary>
@@ -17,14 +17,18 @@ internal static class UpdateCommand
         var server = new Option<string>("--server") { Description = "The update server's base address; its Hot/ folder is what `qpnt bundle publish` laid out.", Required = true };
         var version = new Option<long>("--server-version") { Description = "The server resource version N to update to.", Required = true };
         var test = new Option<bool>("--test") { Description = "Use the test tree (Hot/TEST) instead of Hot/MAIN." };
-        var command = new Command("update", "Update the data folder's bundles from an update server.") { data, server, version, test };
-        command.SetAction(parse => Run(parse.GetValue(data)!, parse.GetValue(server)!, parse.GetValue(version), parse.GetValue(test), Console.Out, Console.Error));
+        var game = new Option<string?>("--game") { Description = "The game folder whose ab/ is the packaged set, as `qpnt run GAME_DIR` names it (default: QPNT_STREAMING_DIR's ANDROID/ab)." };
+        var command = new Command("update", "Update the data folder's bundles from an update server.") { data, game, server, version, test };
+        command.SetAction(parse => Run(parse.GetValue(data)!, parse.GetValue(server)!, parse.GetValue(version), parse.GetValue(test), Console.Out, Console.Error,
+            parse.GetValue(game)));
         return command;
     }
 
     /// <returns>0 when the update finished or nothing was to update; 1 on bad input or a failed update.</returns>
-    public static int Run(string dataDir, string server, long serverVersion, bool test, TextWriter output, TextWriter errors)
+    public static int Run(string dataDir, string server, long serverVersion, bool test, TextWriter output, TextWriter errors, string? gameDir = null)
     {
+        if (gameDir is not null && !File.Exists(Path.Combine(gameDir, "ab", VersionManager.CONF_FILE_NAME)))
+            return Fail(errors, $"--game '{gameDir}': no ab/files.txt there (make the game's bundles with `qpnt bundle build SRC {gameDir}/ab`).");
         if (serverVersion < 0) return Fail(errors, $"--server-version {serverVersion}: a server version is a number from 0 up.");
         if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return Fail(errors, $"--server '{server}': not an absolute http:// or https:// address.");
@@ -52,9 +56,10 @@ internal static class UpdateCommand
         try
         {
             AppConst.InitPath();
+            if (gameDir is not null) AppConst.UsePackagedSet(Path.GetFullPath(Path.Combine(gameDir, "ab")));
             var packaged = AppConst.StreamingAssetsABPath + VersionManager.CONF_FILE_NAME;
             if (!File.Exists(packaged))
-                return Fail(errors, $"{packaged}: no packaged files.txt (set QPNT_STREAMING_DIR to the packaged content folder).");
+                return Fail(errors, $"{packaged}: no packaged files.txt (name the game with --game GAME_DIR, or set QPNT_STREAMING_DIR to the packaged content folder).");
             EngineLog.MessageLogged += OnLog;
             return Update(engine, hot, serverVersion, test, output, errors, () => Volatile.Read(ref errorLines));
         }

@@ -24,7 +24,7 @@ internal static class DesktopSettingsBuilder
 
         var persistent = Pick(o.DataDir, "QPNT_DATA_DIR") is { } data
             ? SettingValues.Folder("data folder", data.Value, data.Origin, create: true)
-            : SettingValues.Folder("data folder", Path.Combine(UserRoot(userRoot), "data"), null, create: true);
+            : SettingValues.Folder("data folder", DefaultDataFolder(UserRoot(userRoot), o.GameKey), null, create: true);
         var streaming = Pick(o.StreamingDir, "QPNT_STREAMING_DIR") is { } stream
             ? SettingValues.Folder("streaming assets folder", stream.Value, stream.Origin, create: false)
             : SettingValues.Folder("streaming assets folder", Path.Combine(UserRoot(userRoot), "streaming"), null, create: true);
@@ -66,6 +66,22 @@ internal static class DesktopSettingsBuilder
     {
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "qpnt");
+    }
+
+    /// <summary>
+    /// USER/data without a game; USER/data/NAME-HASH for one: NAME the key's last part (letters,
+    /// digits, '-', '_' and '.' kept), HASH the first 8 hexadecimal digits of the key's SHA-256, so
+    /// two games of one name in different folders differ.
+    /// </summary>
+    internal static string DefaultDataFolder(string userRoot, string? gameKey)
+    {
+        var data = Path.Combine(userRoot, "data");
+        if (string.IsNullOrEmpty(gameKey)) return data;
+        var name = Path.GetFileName(gameKey.TrimEnd('/', '\\'));
+        name = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray()).Trim('.');
+        if (name.Length == 0) name = "game";
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
+        return Path.Combine(data, name + "-" + hash);
     }
 
     public static string CurrentPlatformName() =>

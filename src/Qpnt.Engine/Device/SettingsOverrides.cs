@@ -9,6 +9,13 @@ public sealed record SettingsOverrides
     /// <summary>The persistent-data folder; created when missing. Environment: QPNT_DATA_DIR.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>
+    /// What the run plays (a game folder's full path, for instance). Without a data folder given
+    /// or in QPNT_DATA_DIR, each game gets a default data folder of its own, named after it, so one
+    /// game's updated bundles and preferences never meet another's.
+    /// </summary>
+    public string? GameKey { get; init; }
+
     /// <summary>The packaged-content folder; must exist. Environment: QPNT_STREAMING_DIR.</summary>
     public string? StreamingDir { get; init; }
 

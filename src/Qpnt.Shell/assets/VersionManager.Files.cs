@@ -8,6 +8,9 @@ public sealed partial class VersionManager
     /// <summary>Present in the updated root from the first file a run moves until the run ends: the next local check then verifies the set.</summary>
     internal const string RUN_MARKER = "files.txt.run";
 
+    /// <summary>Names the packaged set (its root's full path) that the updated set in the same folder belongs to.</summary>
+    internal const string OWNER_FILE = "files.txt.game";
+
     /// <summary>
     /// Whether a server entry's path stays inside the bundle root: relative, "/" between
     /// non-empty segments, no "." or "..", no backslash, no drive letter or other ":", no control
@@ -17,7 +20,8 @@ public sealed partial class VersionManager
     {
         if (string.IsNullOrEmpty(path) || path.StartsWith('/') || path.Contains('\\') || path.Contains(':')) return false;
         if (path.Any(char.IsControl)) return false;
-        if (path == CONF_FILE_NAME || path == RUN_MARKER || path.EndsWith(TMP_EXT_NAME, StringComparison.Ordinal)) return false;
+        // files.txt and the update's own files beside it (files.txt.run, files.txt.game, …).
+        if (path == CONF_FILE_NAME || path.StartsWith(CONF_FILE_NAME + ".", StringComparison.Ordinal) || path.EndsWith(TMP_EXT_NAME, StringComparison.Ordinal)) return false;
         foreach (var segment in path.Split('/'))
             if (segment.Length == 0 || segment == "." || segment == "..") return false;
         return !Path.IsPathRooted(path);

@@ -4,6 +4,8 @@ namespace Manager;
 public sealed partial class VersionManager
 {
     private static int _localGeneration;
+    // The game the updated root belongs to, when that is not the packaged set in force (see ForeignOwner).
+    private static string? _foreignOwner;
 
     /// <summary>
     /// Decides whether the packaged set or the updated set on the device is in force, deletes an
@@ -13,7 +15,8 @@ public sealed partial class VersionManager
     /// </summary>
     public static void LoadLocalConf(Action? finish)
     {
-        AssetBundleDownloadInfo.AB_PATH = "";
+        // The root in force stays until the check decides: emptied, a load meanwhile (game code
+        // that checks while it plays) would read the packaged copy of a bundle the update changed.
         _localConf = null;
         _newConf = null;
         var generation = ++_localGeneration;
@@ -24,7 +27,15 @@ public sealed partial class VersionManager
         // A run cut short is settled before anything is read, so the read sees a consistent set.
         // If that fails the marker stays for the next check, and the packaged set is in force now.
         var recovered = true;
-        try
+        _foreignOwner = ForeignOwner(UpdatedRoot());
+        if (_foreignOwner is not null)
+        {
+            // Another game's update in a shared data folder: neither used nor deleted nor repaired.
+            Loger.Warning("the updated bundles in " + UpdatedRoot() + " belong to " + _foreignOwner + ", not to " + PackagedIdentity()
+                + "; they are left alone and the packaged set is in force (give each game a data folder of its own)");
+            recovered = false;
+        }
+        else try
         {
             RecoverInterruptedRun();
         }
@@ -99,6 +110,30 @@ public sealed partial class VersionManager
             if (File.Exists(root + own)) File.Delete(root + own);
     }
 
+    /// <summary>The packaged set an updated set belongs to, as the full path of its root.</summary>
+    private static string PackagedIdentity() =>
+        string.IsNullOrEmpty(AppConst.StreamingAssetsABPath) ? "" : Path.GetFullPath(AppConst.StreamingAssetsABPath).Replace('\\', '/');
+
+    /// <summary>
+    /// The packaged set that the updated set in <paramref name="root"/> was made for, when it is not
+    /// the one in force; null when it is, and for a set that records none (made before sets did).
+    /// </summary>
+    private static string? ForeignOwner(string root)
+    {
+        var file = root + OWNER_FILE;
+        if (root.Length == 0 || !File.Exists(file)) return null;
+        string owner;
+        try
+        {
+            owner = File.ReadAllText(file).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "an unreadable " + file + " (" + e.Message + ")";
+        }
+        return owner.Length == 0 || owner == PackagedIdentity() ? null : owner;
+    }
+
     private static string UpdatedRoot() => (AppConst.PersistentDataABPath ?? "").Trim();
 
     /// <summary>
@@ -143,7 +178,7 @@ public sealed partial class VersionManager
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (relative == CONF_FILE_NAME || relative == RUN_MARKER) continue;
+            if (relative == CONF_FILE_NAME || relative.StartsWith(CONF_FILE_NAME + ".", StringComparison.Ordinal)) continue;
             if (device is not null && UpdateTrust.OwnFiles.Contains(relative)) continue;
             if (device is null || !device.dicAB.ContainsKey(relative)) File.Delete(file);
         }

@@ -64,6 +64,7 @@ public sealed partial class VersionManager
             ConsistentRoots.Remove(root);
             if (File.Exists(marker)) return;
             Directory.CreateDirectory(root);
+            WriteAtomically(root + OWNER_FILE, PackagedIdentity() + "\n");
             WriteAtomically(marker, PVersion + "\n");
         }
     }

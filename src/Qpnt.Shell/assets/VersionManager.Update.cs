@@ -70,6 +70,12 @@ public sealed partial class VersionManager
 
     public void _CheckNeedUpdateData()
     {
+        if (_foreignOwner is not null)
+        {
+            Loger.Error("no update into " + UpdatedRoot() + ": it holds the updated bundles of " + _foreignOwner + ", not of " + PackagedIdentity());
+            UpdateProgress?.Invoke(new List<float>());
+            return;
+        }
         if (_localConf is null || _serverConf is null)
         {
             UpdateProgress?.Invoke(new List<float>());

@@ -119,6 +119,7 @@ public sealed partial class VersionManager : IManager
         UpdateProgress = null;
         _localConf = _serverConf = _newConf = null;
         _localGeneration++;
+        _foreignOwner = null;
         UpdateTrust.Reset();
     }
 }

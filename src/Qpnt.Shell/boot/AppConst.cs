@@ -51,6 +51,10 @@ public static partial class AppConst
     /// <summary>The packaged bundle folder as a path inside the package file; nothing in the shell uses it.</summary>
     public static string? StreamingLoadFormFilePath => _StreamingLoadFormFilePath;
 
+    /// <summary>
+    /// The packaged bundle set's root: streaming-assets root + "/ANDROID/ab/", or the folder a host
+    /// named as the game's packaged set (<see cref="UsePackagedSet"/>) until the next <see cref="InitPath"/>.
+    /// </summary>
     public static string? StreamingAssetsABPath => _StreamingAssetsABPath;
 
     public static string? PersistentDataABPath => _PersistentDataABPath;
@@ -83,6 +87,18 @@ public static partial class AppConst
         Loger.Error("-------------------- _PersistentDataPath : " + _PersistentDataPath);
         Loger.Error("-------------------- _StreamingAssetsPath : " + _StreamingAssetsPath);
         Loger.Error("-------------------- _StreamingLoadFormFilePath : " + _StreamingLoadFormFilePath);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="abRoot"/> (a folder path; "/" is added when missing) the packaged
+    /// bundle set: what the local check compares the updated set with, and where a bundle the
+    /// updated set lacks is read from. The host names it in "gameinit"; <see cref="InitPath"/>
+    /// goes back to the streaming-assets one.
+    /// </summary>
+    public static void UsePackagedSet(string abRoot)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(abRoot);
+        _StreamingAssetsABPath = abRoot.Replace('\\', '/').TrimEnd('/') + "/";
     }
 
     // A root given with a trailing separator (or with the system's own separators) still gives one "/" before the part.

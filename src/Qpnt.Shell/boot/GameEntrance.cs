@@ -68,11 +68,14 @@ public sealed class GameEntrance : Behaviour
         Loger.Debug(message.ToJson());
         try
         {
-            if (message.TryGetValue("path", out var path))
-                AssetBundleDownloadInfo.AB_PATH = path.GetString() + "/ab/";
-            else if (message.TryGetValue("game", out var game))
-                AssetBundleDownloadInfo.AB_PATH = Application.StreamingAssetsPath + "/" + game + "/ab/";
-            ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+            // "path" or "game" names the game's packaged set; the local check then puts the newer
+            // of it and the updated set in the data folder in force before the manifest loads.
+            string? named = null;
+            if (message.TryGetValue("path", out var path)) named = path.GetString() + "/ab/";
+            else if (message.TryGetValue("game", out var game)) named = Application.StreamingAssetsPath + "/" + game + "/ab/";
+            if (named is not null) AppConst.UsePackagedSet(named);
+            // Without a named set, a packaged set without a version file leaves the root as it is.
+            StartFromSetInForce(fallback: named is null ? null : AppConst.StreamingAssetsABPath);
         }
         catch (Exception e)
         {
@@ -81,10 +84,27 @@ public sealed class GameEntrance : Behaviour
         }
     }
 
-    private void game_init_editor()
+    private void game_init_editor() => StartFromSetInForce(fallback: AppConst.PersistentDataABPath);
+
+    /// <summary>
+    /// Runs the local version check, then loads the manifest from the set it put in force. A
+    /// packaged set without "files.txt" has no version to compare: its bundles are loaded from
+    /// <paramref name="fallback"/> as they stand.
+    /// </summary>
+    private void StartFromSetInForce(string? fallback)
     {
-        AssetBundleDownloadInfo.AB_PATH = AppConst.PersistentDataABPath ?? "";
-        ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+        if (string.IsNullOrEmpty(AppConst.StreamingAssetsABPath) || !File.Exists(AppConst.StreamingAssetsABPath + VersionManager.CONF_FILE_NAME))
+        {
+            if (!string.IsNullOrEmpty(fallback)) AssetBundleDownloadInfo.AB_PATH = fallback;
+            ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+            return;
+        }
+        var entrance = this;
+        VersionManager.LoadLocalConf(() =>
+        {
+            // A later start scene's entry component owns the start now.
+            if (ins == entrance) ResourceManager.Instance!.InitABManifestData(OnManifestLoaded);
+        });
     }
 
     // The completion step: start the code load, then poll (under this component's key, so a

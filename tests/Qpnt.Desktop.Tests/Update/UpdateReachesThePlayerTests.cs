@@ -1,0 +1,146 @@
+using Qpnt.Bundler;
+using Qpnt.Desktop.Running.Watch;
+using Qpnt.Desktop.Tests.Watch;
+
+namespace Qpnt.Desktop.Tests.Update;
+
+/// <summary>
+/// A game installed as GAME/ab (version 1, code 1), its version 2 with changed code and word
+/// published and served by nginx, and then the player's way: `qpnt update` and a plain
+/// `qpnt run GAME`, or the game's own update and its restart on the start scene.
+/// </summary>
+public sealed class UpdateReachesThePlayerTests : IDisposable
+{
+    private const long ServerVersion = 3;
+
+    // The game updates itself when TINY_UPDATE is set, then starts over on the start scene.
+    private const string SelfUpdate = """
+                if (Environment.GetEnvironmentVariable("TINY_UPDATE") is { } hot && !Started)
+                {
+                    Started = true;
+                    VersionManager.hot_url = hot;
+                    GameManager.TEST = false;
+                    VersionManager.LoadLocalConf(() => VersionManager.OnServerVersion(null, "3", report =>
+                    {
+                        if (report is { Count: 1 }) { Loger.Debug("[tiny] updated"); SceneManager.LoadScene("Entrance"); }
+                        else if (report is not { Count: 2 }) Loger.Debug("[tiny] no update");
+                    }));
+                }
+        """;
+
+    private readonly TinyGameSource _source = new();
+    private readonly NginxServer _nginx;
+
+    public UpdateReachesThePlayerTests()
+    {
+        _source.Edit(_source.CodeFile, c => c
+            .Replace("private static readonly byte[] Level", "private static bool Started;\n    private static readonly byte[] Level", StringComparison.Ordinal)
+            .Replace("Level[0] = 1;", "Level[0] = 1;\n" + SelfUpdate, StringComparison.Ordinal));
+        Build(code: 1, word: "apple", "1", GameDir);
+        var next = Path.Combine(_source.Root, "v2");
+        Build(code: 2, word: "pear", "2", next);
+        Assert.Equal(0, UpdatePublisher.Publish(Path.Combine(next, "ab"), ServerRoot, ServerVersion, test: false, TextWriter.Null));
+        _nginx = NginxServer.Serve(ServerRoot, Path.Combine(_source.Root, "nginx"));
+    }
+
+    private string GameDir => Path.Combine(_source.Root, "game");
+
+    private string ServerRoot => Path.Combine(_source.Root, "server");
+
+    public void Dispose()
+    {
+        _nginx.Dispose();
+        _source.Dispose();
+    }
+
+    [Fact]
+    public void After_qpnt_update_a_plain_run_of_the_game_runs_the_new_code_with_the_new_bundles()
+    {
+        var before = Run();
+        Assert.Contains(TinyGameSource.Started(1, "apple"), before.Output);
+
+        var update = QpntProcess.Run(null, "update", _source.DataDir, "--game", GameDir, "--server", _nginx.Url, "--server-version", ServerVersion.ToString());
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+        Assert.Contains("update: finished, server version 3 in force", update.Output);
+
+        var after = Run();
+        Assert.True(after.ExitCode == 0, after.Output + after.Error);
+        Assert.Contains(TinyGameSource.Started(2, "pear"), after.Output);
+        Assert.DoesNotContain(TinyGameSource.Started(1, "apple"), after.Output);
+    }
+
+    [Fact]
+    public void The_games_own_update_restarts_it_on_the_new_code_and_the_next_run_keeps_it()
+    {
+        var env = new Dictionary<string, string> { ["TINY_UPDATE"] = _nginx.Url + "Hot/" };
+        using (var game = new ChildProcess(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), env, "run", GameDir, "--headless", "--data", _source.DataDir))
+        {
+            game.WaitForOutput(l => l.Contains(TinyGameSource.Started(1, "apple"), StringComparison.Ordinal));
+            game.WaitForOutput(l => l.Contains("[tiny] updated", StringComparison.Ordinal));
+            game.WaitForOutput(l => l.Contains(TinyGameSource.Started(2, "pear"), StringComparison.Ordinal));
+            game.Kill();
+        }
+
+        var next = Run();
+        Assert.Contains(TinyGameSource.Started(2, "pear"), next.Output);
+    }
+
+    [Fact]
+    public void An_updated_set_older_than_the_installed_game_is_dropped_and_the_installed_code_runs()
+    {
+        Assert.Equal(0, QpntProcess.Run(null, "update", _source.DataDir, "--game", GameDir, "--server", _nginx.Url, "--server-version", "3").ExitCode);
+        // The player installs a newer release of the game over the old one.
+        Build(code: 4, word: "plum", "9", GameDir);
+
+        var r = Run();
+        Assert.Contains(TinyGameSource.Started(4, "plum"), r.Output);
+        Assert.False(File.Exists(Path.Combine(_source.DataDir, "qpnt", "ab", "files.txt")));
+    }
+
+    [Fact]
+    public void Another_games_update_in_a_shared_data_folder_is_neither_used_nor_deleted()
+    {
+        Assert.Equal(0, QpntProcess.Run(null, "update", _source.DataDir, "--game", GameDir, "--server", _nginx.Url, "--server-version", "3").ExitCode);
+        var other = Path.Combine(_source.Root, "other");
+        Build(code: 7, word: "fig", "1", other);
+
+        var r = Run(other);
+        Assert.Contains(TinyGameSource.Started(7, "fig"), r.Output);
+        Assert.Single(r.Output.Split('\n'), l => l.Contains("belong to " + GameDir + "/ab/", StringComparison.Ordinal));
+        Assert.Contains(TinyGameSource.Started(2, "pear"), Run().Output);
+    }
+
+    private QpntProcess.Result Run(string? game = null) =>
+        QpntProcess.Run(null, "run", game ?? GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", _source.DataDir);
+
+    // A dotnet build takes seconds: each code is built once for all the tests.
+    private static readonly Dictionary<int, byte[]> Dlls = new();
+
+    private byte[] Compiled(int code)
+    {
+        lock (Dlls)
+        {
+            if (Dlls.TryGetValue(code, out var bytes)) return bytes;
+            _source.SetCode(code);
+            Assert.Null(WatchSource.Resolve(_source.SourceDir, out var source));
+            var errors = new List<string>();
+            var dll = new GameBuilder(source!, Path.Combine(_source.Root, "work-" + code)).BuildCode(errors);
+            Assert.True(dll is not null, string.Join('\n', errors));
+            return Dlls[code] = File.ReadAllBytes(dll);
+        }
+    }
+
+    /// <summary>The tiny game's code and bundles, built with <paramref name="version"/> into <paramref name="gameDir"/>/ab.</summary>
+    private void Build(int code, string word, string version, string gameDir)
+    {
+        _source.SetWord(word);
+        var stage = Path.Combine(_source.Root, "stage-" + code);
+        Directory.CreateDirectory(Path.Combine(stage, "words"));
+        File.Copy(_source.WordFile, Path.Combine(stage, "words", "word.txt"));
+        Directory.CreateDirectory(Path.Combine(stage, "code"));
+        File.WriteAllBytes(Path.Combine(stage, "code", "HotFixProject.bytes"), Compiled(code));
+        if (Directory.Exists(Path.Combine(gameDir, "ab"))) Directory.Delete(Path.Combine(gameDir, "ab"), recursive: true);
+        var problems = new StringWriter();
+        Assert.True(BundleBuilder.Build(stage, Path.Combine(gameDir, "ab"), version, TextWriter.Null, problems) == 0, problems.ToString());
+    }
+}
