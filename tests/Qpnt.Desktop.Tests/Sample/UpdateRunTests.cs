@@ -81,7 +81,7 @@ public sealed class UpdateRunTests : IDisposable
         // Only the changed bundle came, into the data folder, and the menu is the new one.
         var updated = Path.Combine(_game.DataDir, "qpnt", "ab");
         // Beside them, the signed digests and the trusted keys the update handed on.
-        Assert.Equal(new[] { "files.sha256", "files.txt", Path.Combine("ui", "menu.ab"), "update-trust.txt" },
+        Assert.Equal(new[] { "files.sha256", "files.txt", "files.txt.game", Path.Combine("ui", "menu.ab"), "update-trust.txt" },
             Directory.GetFiles(updated, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(updated, f)).Order());
         var background = SceneObject.Find("UIRootCanvas/main/Menu/Background")!.GetComponent<Image>()!.Color;
         Assert.Equal((0x3A, 0x1E, 0x2A), ((int)MathF.Round(background.R * 255), (int)MathF.Round(background.G * 255), (int)MathF.Round(background.B * 255)));
