@@ -66,7 +66,8 @@ public sealed class UpdateCommandTests : IDisposable
         var r = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3");
 
         Assert.Equal(1, r.ExitCode);
-        Assert.Contains("update: 1 file(s) failed and keep their old copies: b01.ab", r.Error);
+        Assert.Contains("update: 1 file(s) failed: b01.ab; the version in force is unchanged, and the next run fetches only what is missing", r.Error);
+        Assert.False(File.Exists(Path.Combine(Updated, "files.txt")));
         Assert.Contains("download failed: b01.ab: HTTP 404", r.Error);
     }
 

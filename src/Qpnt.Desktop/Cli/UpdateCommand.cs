@@ -17,11 +17,31 @@ internal static class UpdateCommand
         var server = new Option<string>("--server") { Description = "The update server's base address; its Hot/ folder is what `qpnt bundle publish` laid out.", Required = true };
         var version = new Option<long>("--server-version") { Description = "The server resource version N to update to.", Required = true };
         var test = new Option<bool>("--test") { Description = "Use the test tree (Hot/TEST) instead of Hot/MAIN." };
+        var inFlight = new Option<int>("--downloads") { Description = "Downloads at once (1: one after another).", DefaultValueFactory = _ => VersionManager.DownloadsInFlight };
+        var retries = new Option<int>("--retries") { Description = "Tries after a transient failure (no connection, a cut, a timeout, 408, 429, 5xx) before a file counts as failed.", DefaultValueFactory = _ => VersionManager.DownloadRetries };
+        var idle = new Option<double>("--idle-timeout") { Description = "Seconds a download may bring no byte before its try fails.", DefaultValueFactory = _ => VersionManager.IdleTimeout.TotalSeconds };
+        var cap = new Option<double>("--retry-after-cap") { Description = "The longest wait in seconds before a retry, a server's Retry-After included.", DefaultValueFactory = _ => VersionManager.RetryAfterCap.TotalSeconds };
         var game = new Option<string?>("--game") { Description = "The game folder whose ab/ is the packaged set, as `qpnt run GAME_DIR` names it (default: QPNT_STREAMING_DIR's ANDROID/ab)." };
-        var command = new Command("update", "Update the data folder's bundles from an update server.") { data, game, server, version, test };
-        command.SetAction(parse => Run(parse.GetValue(data)!, parse.GetValue(server)!, parse.GetValue(version), parse.GetValue(test), Console.Out, Console.Error,
+        var command = new Command("update", "Update the data folder's bundles from an update server.") { data, game, server, version, test, inFlight, retries, idle, cap };
+        command.SetAction(parse => Settings(parse.GetValue(inFlight), parse.GetValue(retries), parse.GetValue(idle), parse.GetValue(cap)) is { } bad
+            ? Fail(Console.Error, bad)
+            : Run(parse.GetValue(data)!, parse.GetValue(server)!, parse.GetValue(version), parse.GetValue(test), Console.Out, Console.Error,
             parse.GetValue(game)));
         return command;
+    }
+
+    /// <summary>Applies the download settings; the problem with them, or null.</summary>
+    private static string? Settings(int inFlight, int retries, double idleSeconds, double capSeconds)
+    {
+        if (inFlight is < 1 or > 64) return $"--downloads {inFlight}: from 1 to 64 downloads at once.";
+        if (retries is < 0 or > 20) return $"--retries {retries}: from 0 to 20 tries again.";
+        if (!(idleSeconds > 0 && idleSeconds <= 3600)) return $"--idle-timeout {idleSeconds}: seconds, more than 0 and at most 3600.";
+        if (!(capSeconds >= 0 && capSeconds <= 3600)) return $"--retry-after-cap {capSeconds}: seconds, from 0 to 3600.";
+        VersionManager.DownloadsInFlight = inFlight;
+        VersionManager.DownloadRetries = retries;
+        VersionManager.IdleTimeout = TimeSpan.FromSeconds(idleSeconds);
+        VersionManager.RetryAfterCap = TimeSpan.FromSeconds(capSeconds);
+        return null;
     }
 
     /// <returns>0 when the update finished or nothing was to update; 1 on bad input or a failed update.</returns>
@@ -108,11 +128,11 @@ internal static class UpdateCommand
             case { Count: 1 }:
                 output.WriteLine($"update: finished, server version {serverVersion} in force");
                 return 0;
-            case null when failed.Count == 0:
+            case null:
                 output.WriteLine("update: nothing to update");
                 return 0;
-            case null:
-                return Fail(errors, $"update: {failed.Count} file(s) failed and keep their old copies: {string.Join(", ", failed)}");
+            case { Count: 0 } when failed.Count > 0:
+                return Fail(errors, $"update: {failed.Count} file(s) failed: {string.Join(", ", failed)}; the version in force is unchanged, and the next run fetches only what is missing");
             default:
                 return Fail(errors, "update: failed (see the lines above)");
         }

@@ -22,4 +22,28 @@ public sealed record DownloadOptions
     /// so that checking a download against a list costs no second read of the file.
     /// </summary>
     public bool ComputeMd5 { get; init; }
+
+    /// <summary>
+    /// Whether a download that breaks off keeps its bytes in FILE.part (with the answer's ETag or
+    /// Last-Modified in FILE.part.tag), so that the next attempt, in this request or a later one,
+    /// asks only for the rest: a Range request guarded by If-Range, so a file that changed on the
+    /// server comes whole instead of being spliced. A server without ranges means starting over.
+    /// </summary>
+    public bool Resume { get; init; }
+
+    /// <summary>
+    /// How many times a download is tried again after a transient failure (no connection, a
+    /// connection cut, the idle timeout, HTTP 408, 429 and 5xx), with exponential backoff and
+    /// jitter; 0 (the default) tries once. A 404, any other answer and a local write error are final.
+    /// </summary>
+    public int Retries { get; init; }
+
+    /// <summary>The first retry's delay; each later one doubles it, with jitter.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest wait before a retry, also for a server's Retry-After.</summary>
+    public TimeSpan RetryAfterCap { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a step (connecting, the answer, each read of the body) may bring nothing; null: the engine's 30 s.</summary>
+    public TimeSpan? IdleTimeout { get; init; }
 }

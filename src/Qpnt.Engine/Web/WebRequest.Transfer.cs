@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Net.Http.Headers;
 
 namespace Qpnt.Engine;
 
@@ -17,6 +18,10 @@ public sealed partial class WebRequest
     private int _progressPosted;
     // Transfer-thread only.
     private int _status;
+    // Bytes a resumed download already had: progress and sizes count from the file's start.
+    private long _offset;
+    // The message made with the request, until its first try takes it.
+    private HttpRequestMessage? _unsent;
     private IReadOnlyDictionary<string, string> _headers = EmptyHeaders;
 
     private async Task RunAsync()
@@ -38,11 +43,28 @@ public sealed partial class WebRequest
         MainThread.Post(() => Complete(outcome));
     }
 
+    private TimeSpan IdleLimit => _options.IdleTimeout ?? WebHttp.IdleTimeout;
+
     private async Task<Outcome> TransferAsync()
     {
         if (_address.Error is not null) return Failure(_address.Error);
-        // One token per request, re-armed before every step: that is the idle timeout.
-        using var step = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        // Only downloads are tried again: their target stays untouched until a whole answer came.
+        if (!_address.IsHttp || _downloadPath is null || _options.Retries <= 0) return await AttemptAsync(_abort.Token);
+        try
+        {
+            return await DownloadRetry.For(_options, Url).ExecuteAsync(async token => await AttemptAsync(token), _abort.Token);
+        }
+        catch (OperationCanceledException) when (_abort.IsCancellationRequested)
+        {
+            return Failure("Aborted");
+        }
+    }
+
+    /// <summary>One try: every failure is put into words as an outcome, marked transient when trying again may help.</summary>
+    private async Task<Outcome> AttemptAsync(CancellationToken token)
+    {
+        // One token per try, re-armed before every step: that is the idle timeout.
+        using var step = CancellationTokenSource.CreateLinkedTokenSource(token);
         try
         {
             return _address.IsHttp ? await FromHttpAsync(step) : await FromFileAsync(step);
@@ -54,36 +76,69 @@ public sealed partial class WebRequest
         catch (Exception) when (step.IsCancellationRequested)
         {
             var from = _address.Uri?.Authority ?? _address.FilePath;
-            return Failure($"Timed out: nothing from {from} for {WebHttp.IdleTimeout.TotalSeconds:0.#} s (after {Interlocked.Read(ref _liveReceived)} bytes).");
+            return Failure($"Timed out: nothing from {from} for {IdleLimit.TotalSeconds:0.#} s (after {Interlocked.Read(ref _liveReceived)} bytes).") with { Transient = true };
         }
         catch (TransferFailure f)
         {
-            return Failure(f.Message);
+            return Failure(f.Message) with { Transient = f.Transient, Writing = f.Writing };
         }
     }
 
     private async Task<Outcome> FromHttpAsync(CancellationTokenSource step)
     {
         var uri = _address.Uri!;
+        _status = 0;
+        _headers = EmptyHeaders;
+        // An HTTP message is sent once: a second try sends a copy.
+        var message = Interlocked.Exchange(ref _unsent, null) ?? Copy(_message!);
+        var resume = _downloadPath is not null && _options.Resume ? PartialFile.Open(_downloadPath) : null;
+        if (resume is { Offset: > 0, Validator: { } validator })
+        {
+            message.Headers.Range = new RangeHeaderValue(resume.Offset, null);
+            message.Headers.TryAddWithoutValidation("If-Range", validator);
+        }
         HttpResponseMessage response;
         try
         {
-            step.CancelAfter(WebHttp.IdleTimeout);
-            response = await WebHttp.Client.SendAsync(_message!, HttpCompletionOption.ResponseHeadersRead, step.Token);
+            step.CancelAfter(IdleLimit);
+            response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, step.Token);
         }
         catch (HttpRequestException e) when (!step.IsCancellationRequested)
         {
-            throw new TransferFailure(WebHttp.Describe(e, uri));
+            throw new TransferFailure(WebHttp.Describe(e, uri), transient: true);
+        }
+        finally
+        {
+            if (message != _message) message.Dispose();
         }
         using (response)
         {
             _status = (int)response.StatusCode;
             _headers = CollectHeaders(response);
+            if (_status == 416 && resume is not null)
+            {
+                // The partial file is longer than the server's: it is not of this file.
+                resume.Discard();
+                throw new TransferFailure($"HTTP 416 for the rest of {_downloadPath} from byte {resume.Offset}; starting over", transient: true);
+            }
             var httpError = _status >= 400 ? $"HTTP {_status} {ReasonOf(response)}".TrimEnd() : null;
             // A download wants no error page in its file, and the target stays untouched.
-            if (httpError is not null && _downloadPath is not null) return Failure(httpError);
+            if (httpError is not null && _downloadPath is not null)
+                return Failure(httpError) with { Transient = _status is 408 or 429 or >= 500, RetryAfter = RetryAfterOf(response) };
             await using var body = await response.Content.ReadAsStreamAsync(step.Token);
-            return await ReceiveAsync(body, response.Content.Headers.ContentLength ?? -1, step, uri.Authority, httpError);
+            var length = response.Content.Headers.ContentLength ?? -1;
+            if (resume is not null)
+            {
+                var range = response.Content.Headers.ContentRange;
+                var continued = _status == 206 && range?.From == resume.Offset && resume.Offset > 0;
+                if (_status == 206 && !continued)
+                {
+                    resume.Discard();
+                    throw new TransferFailure($"{uri.Authority} sent a range of {_downloadPath} that was not asked for; starting over", transient: true);
+                }
+                return await ReceivePartialAsync(body, resume, continued, length, Validator(response), step, uri.Authority);
+            }
+            return await ReceiveAsync(body, length, step, uri.Authority, httpError);
         }
     }
 
@@ -112,6 +167,68 @@ public sealed partial class WebRequest
             return await ReceiveAsync(file, file.Length, step, path, null);
     }
 
+    /// <summary>Reads a resumable download's body into FILE.part (appended when <paramref name="continuing"/>), then puts it in place.</summary>
+    private async Task<Outcome> ReceivePartialAsync(Stream source, PartialFile partial, bool continuing, long length, string? validator,
+        CancellationTokenSource step, string from)
+    {
+        _offset = continuing ? partial.Offset : 0;
+        Interlocked.Exchange(ref _liveReceived, _offset);
+        Volatile.Write(ref _liveTotal, length < 0 ? -1 : _offset + length);
+        FileStream sink;
+        try
+        {
+            sink = partial.Begin(continuing, validator);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TransferFailure($"Could not create {partial.Path}: {e.Message}", writing: true);
+        }
+        await using (sink)
+        {
+            await CopyAsync(source, sink, step, from, partial.Path);
+            try
+            {
+                await sink.FlushAsync(step.Token);
+                if (_options.FlushToDisk) sink.Flush(flushToDisk: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new TransferFailure($"Could not write {partial.Path}: {e.Message}", writing: true);
+            }
+        }
+        try
+        {
+            partial.Commit();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
+        }
+        return Success(null);
+    }
+
+    /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>
+    private static string? Validator(HttpResponseMessage response) =>
+        response.Headers.ETag is { IsWeak: false } tag ? tag.ToString()
+        : response.Content.Headers.LastModified is { } modified ? modified.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+        : null;
+
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date - DateTimeOffset.UtcNow is var wait && wait > TimeSpan.Zero ? wait : TimeSpan.Zero,
+        _ => null,
+    };
+
+    /// <summary>The same GET again, without the range of an earlier try.</summary>
+    private static HttpRequestMessage Copy(HttpRequestMessage original)
+    {
+        var copy = new HttpRequestMessage(original.Method, original.RequestUri);
+        foreach (var (name, values) in original.Headers)
+            if (name is not ("Range" or "If-Range")) copy.Headers.TryAddWithoutValidation(name, values);
+        return copy;
+    }
+
     /// <summary>Reads the whole body into memory or into the download target.</summary>
     private async Task<Outcome> ReceiveAsync(Stream source, long total, CancellationTokenSource step, string from, string? httpError)
     {
@@ -133,7 +250,7 @@ public sealed partial class WebRequest
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new TransferFailure($"Could not create {_downloadPath}: {e.Message}");
+            throw new TransferFailure($"Could not create {_downloadPath}: {e.Message}", writing: true);
         }
         using var digest = _options.ComputeMd5 ? new StreamingMd5() : null;
         string? md5 = null;
@@ -147,7 +264,7 @@ public sealed partial class WebRequest
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}");
+                throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
             }
         }
         return Success(null, md5);
@@ -164,7 +281,7 @@ public sealed partial class WebRequest
             while (true)
             {
                 var buffer = buffers[turn]!;
-                step.CancelAfter(WebHttp.IdleTimeout);
+                step.CancelAfter(IdleLimit);
                 int n;
                 try
                 {
@@ -172,7 +289,7 @@ public sealed partial class WebRequest
                 }
                 catch (Exception e) when (e is IOException or HttpRequestException && !step.IsCancellationRequested)
                 {
-                    throw new TransferFailure($"Reading from {from} broke off after {received} bytes: {e.Message}");
+                    throw new TransferFailure($"Reading from {from} broke off after {_offset + received} bytes: {e.Message}", transient: _address.IsHttp);
                 }
                 if (n == 0) return;
                 if (digest is not null)
@@ -188,7 +305,7 @@ public sealed partial class WebRequest
                 {
                     throw new TransferFailure(sink is MemoryStream
                         ? $"The answer from {from} is too large to hold in memory; download it into a file instead."
-                        : $"Could not write {to}: {e.Message}");
+                        : $"Could not write {to}: {e.Message}", writing: sink is not MemoryStream);
                 }
                 received += n;
                 ReportProgress(received);
@@ -205,7 +322,7 @@ public sealed partial class WebRequest
     /// <summary>At most one progress post waits in the inbox at a time, so a fast transfer costs a frame one update.</summary>
     private void ReportProgress(long received)
     {
-        Interlocked.Exchange(ref _liveReceived, received);
+        Interlocked.Exchange(ref _liveReceived, _offset + received);
         if (Interlocked.Exchange(ref _progressPosted, 1) == 0) MainThread.Post(ApplyProgress);
     }
 
@@ -222,6 +339,7 @@ public sealed partial class WebRequest
     private void Complete(Outcome o)
     {
         if (IsDone) return;
+        FailedWriting = o.Writing;
         StatusCode = o.Status;
         Error = o.Error;
         Succeeded = o.Error is null;
@@ -258,8 +376,23 @@ public sealed partial class WebRequest
         return int.TryParse(name, out _) ? "" : string.Concat(name.Select((c, i) => i > 0 && char.IsUpper(c) ? " " + c : c.ToString()));
     }
 
-    private sealed record Outcome(int Status, string? Error, byte[]? Body, IReadOnlyDictionary<string, string> Headers, long Received, long Total, string? Md5 = null);
+    private sealed record Outcome(int Status, string? Error, byte[]? Body, IReadOnlyDictionary<string, string> Headers, long Received, long Total, string? Md5 = null)
+    {
+        /// <summary>Trying again may help (no connection, a cut, a timeout, 408, 429, 5xx).</summary>
+        public bool Transient { get; init; }
 
-    /// <summary>A failure already put into words; thrown inside the transfer, caught by <see cref="TransferAsync"/>.</summary>
-    private sealed class TransferFailure(string message) : Exception(message);
+        /// <summary>The local file could not be written (a full disk, say): final.</summary>
+        public bool Writing { get; init; }
+
+        /// <summary>The server's Retry-After, when it gave one.</summary>
+        public TimeSpan? RetryAfter { get; init; }
+    }
+
+    /// <summary>A failure already put into words; thrown inside a try, caught by <see cref="AttemptAsync"/>.</summary>
+    private sealed class TransferFailure(string message, bool transient = false, bool writing = false) : Exception(message)
+    {
+        public bool Transient { get; } = transient;
+
+        public bool Writing { get; } = writing;
+    }
 }

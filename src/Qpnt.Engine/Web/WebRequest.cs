@@ -36,7 +36,7 @@ public sealed partial class WebRequest : AsyncOperation
         _downloadPath = downloadPath;
         _options = options ?? DownloadOptions.Default;
         _address = WebAddress.Resolve(url);
-        if (_address.IsHttp) _message = BuildMessage(_address.Uri!, method, content, headers);
+        if (_address.IsHttp) _unsent = _message = BuildMessage(_address.Uri!, method, content, headers);
         else if (content is not null && _address.Error is null)
             _address = WebAddress.Failed($"{Method} needs an http:// or https:// address; got '{url}'.");
     }
@@ -49,6 +49,9 @@ public sealed partial class WebRequest : AsyncOperation
 
     /// <summary>True once done with a whole answer: an HTTP status below 400, or a file read in full.</summary>
     public bool Succeeded { get; private set; }
+
+    /// <summary>A download failed because its file could not be written (a full disk, say), not because of the network.</summary>
+    public bool FailedWriting { get; private set; }
 
     /// <summary>The HTTP status of the answer; 0 while none came, for file reads and when no server answered.</summary>
     public int StatusCode { get; private set; }

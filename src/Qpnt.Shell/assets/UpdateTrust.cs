@@ -117,41 +117,50 @@ internal static class UpdateTrust
     /// <summary>Why a downloaded file failed its signed SHA-256, once, or null.</summary>
     public static string? TakeMismatch(string path) => Mismatches.TryRemove(path, out var why) ? why : null;
 
-    /// <summary>A file of the pending update was checked and moved into the updated set.</summary>
-    public static void Installed(string path)
-    {
-        if (Pending?.Digests.TryGetValue(path, out var digest) == true) _digests[path] = digest;
-    }
-
     /// <summary>
-    /// Writes the updated set's digests (and, for a finished update, the keys it hands on) before
-    /// its files.txt is written, so the list never names a bundle whose digest is not on the disk.
+    /// Before the switch puts a signed version in force: its digests (and the keys it hands on)
+    /// beside the updated root as ".next" files, journaled with the new list, so that the switch,
+    /// or the local check completing one a kill cut short, moves them in with the bundles.
     /// </summary>
-    public static void Save(string updatedRoot, bool finished, Action<string, string> writeAtomically)
+    public static void StageForSwitch(string updatedRoot, Action<string, string> writeAtomically)
     {
         if (!Required || Pending is not { } pending) return;
-        var source = finished ? pending : _stored ?? pending;
-        var digests = finished ? new Dictionary<string, string>(pending.Digests, StringComparer.Ordinal) : _digests;
         var device = new UpdateSidecar
         {
-            Game = source.Game,
-            Channel = source.Channel,
-            Platform = source.Platform,
-            ResourceVersion = source.ResourceVersion,
-            ServerVersion = source.ServerVersion,
-            Digests = digests,
+            Game = pending.Game,
+            Channel = pending.Channel,
+            Platform = pending.Platform,
+            ResourceVersion = pending.ResourceVersion,
+            ServerVersion = pending.ServerVersion,
+            Digests = pending.Digests,
         };
-        writeAtomically(updatedRoot + UpdateSidecar.FileName, device.ToString());
-        if (!finished) return;
-        _stored = device;
-        _digests = new Dictionary<string, string>(digests, StringComparer.Ordinal);
+        writeAtomically(updatedRoot + UpdateSidecar.FileName + NextSuffix, device.ToString());
         if (pending.TrustedKeys is { Count: > 0 } keys && _packaged is not null)
+            writeAtomically(updatedRoot + UpdateTrustRecord.FileName + NextSuffix, new UpdateTrustRecord(_packaged.Game, keys).ToString());
+    }
+
+    /// <summary>Moves the staged ".next" files over the set's own; part of the switch's roll-forward.</summary>
+    public static void RollForward(string updatedRoot)
+    {
+        foreach (var own in OwnFiles)
+            if (File.Exists(updatedRoot + own + NextSuffix)) File.Move(updatedRoot + own + NextSuffix, updatedRoot + own, overwrite: true);
+    }
+
+    /// <summary>The switch put the pending version in force: its digests and handed-on keys govern from now on.</summary>
+    public static void Switched()
+    {
+        if (!Required || Pending is not { } pending) return;
+        _stored = pending;
+        _digests = new Dictionary<string, string>(pending.Digests, StringComparer.Ordinal);
+        if (pending.TrustedKeys is { Count: > 0 } keys)
         {
-            writeAtomically(updatedRoot + UpdateTrustRecord.FileName, new UpdateTrustRecord(_packaged.Game, keys).ToString());
             _handedOn = keys;
             Loger.Debug("update trust: trusted keys now " + string.Join(", ", keys.Select(k => k.Id)));
         }
+        Pending = null;
     }
+
+    private const string NextSuffix = ".next";
 
     /// <summary>The names of the files this type keeps in the updated root.</summary>
     public static readonly string[] OwnFiles = [UpdateSidecar.FileName, UpdateTrustRecord.FileName];

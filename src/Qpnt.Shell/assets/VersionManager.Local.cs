@@ -37,6 +37,7 @@ public sealed partial class VersionManager
         }
         else try
         {
+            CompleteInterruptedSwitch();
             RecoverInterruptedRun();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,7 +4,8 @@ using Qpnt.Engine;
 
 namespace Manager;
 
-// The update run: the server's version file, the download list, the downloads and the saves.
+// The update run: the server's version file, the download list, the downloads, the checks and the
+// switch that puts the new version in force.
 public sealed partial class VersionManager
 {
     private List<AbConf> _listCurDownloadFile = new();
@@ -13,21 +14,15 @@ public sealed partial class VersionManager
     private string _curFileName = "";
     private float _curDownFileSize;
     private float _allFileSize;
-    private bool _bSecondLoad;
 
-    // The settle flushes the installed files, so none is flushed on the transfer's path.
-    private static readonly DownloadOptions DownloadOptions = new() { FlushToDisk = false };
-    // Downloaded files waiting for their digest, at most, before the next download starts. The
-    // digests of this many files run at once on the pool, so the hash's speed does not bound the
-    // transfer's; on a mismatch these files (and the download in flight) are dropped unused.
+    // Downloaded files waiting for their digest, at most, beyond the downloads in flight. Their
+    // digests run on the pool, so the hash's speed does not bound the transfer's.
     private const int DigestsAhead = 3;
-    // What the saves record: files checked and moved in this run (a download done is not yet one).
-    private List<string> _installedFiles = new();
     private float _checkingKb;
-    private long _activeBytes;
-    // Downloads dropped by a run that ended, with the run that dropped them.
-    private readonly Dictionary<WebRequest, int> _abandoned = new();
-    private int _runNumber;
+    private float _shownKb;
+    // Downloads of a run that ended early, still finishing: the next run waits for them, since
+    // they may still write the staging files it would write.
+    private static readonly List<WebRequest> Leftover = new();
 
     /// <summary>Paths whose download failed in the last run (refused paths and digest mismatches too).</summary>
     public IReadOnlyList<string> FailedFiles => _listDownloadErrorFile;
@@ -38,34 +33,36 @@ public sealed partial class VersionManager
         Loger.Debug("----------------- load Server Conf : " + url);
         void Accept(string? error, string? text)
         {
-            // An error answer or a file that is not whole is no version file: the check fails
-            // instead of comparing against it.
-            var problem = !string.IsNullOrEmpty(error) ? error : ServerConfProblem(text);
-            if (problem is not null)
+            _serverConf = _AcceptServerConf(url, error, text);
+            if (_serverConf is not null && DowngradeProblem(_serverConf) is { } downgrade)
             {
-                Loger.Error("server files.txt refused (" + url + "): " + problem);
                 _serverConf = null;
-            }
-            else
-            {
-                _serverConf = new VersionFile(text);
-                if (DowngradeProblem(_serverConf) is { } downgrade)
-                {
-                    _serverConf = null;
-                    _Refuse(url, downgrade);
-                    return;
-                }
+                _Refuse(url, downgrade);
+                return;
             }
             _CheckNeedUpdateData();
         }
         UpdateTrust.Pending = null;
         if (UpdateTrust.Required)
         {
+            // Signed: the list reaches the check only once its signatures and sidecar are good.
             Util.StartCoroutine(_LoadSignedServerConf(serverURL + serverGV + "/", Accept));
             return;
         }
         UpdateTrust.NoteUnsigned();
         DownLoadManager.loadTXT(url, Accept);
+    }
+
+    /// <summary>
+    /// The one place where a fetched server list is accepted before any use: an error answer, a
+    /// file that is not whole or a garbled one is refused (null), and the check then fails.
+    /// </summary>
+    private static VersionFile? _AcceptServerConf(string url, string? error, string? text)
+    {
+        var problem = !string.IsNullOrEmpty(error) ? error : ServerConfProblem(text);
+        if (problem is null) return new VersionFile(text);
+        Loger.Error("server files.txt refused (" + url + "): " + problem);
+        return null;
     }
 
     public void _CheckNeedUpdateData()
@@ -103,28 +100,50 @@ public sealed partial class VersionManager
 
     public float _GetDownloadFileSize() => _listCurDownloadFile.Sum(e => e.fileSize);
 
+    /// <summary>One file of a run: its download, then its digest, then its check in list order.</summary>
+    private sealed class Fetch(AbConf entry)
+    {
+        public AbConf Entry { get; } = entry;
+
+        public WebRequest? Request;
+        public Task<string>? Digest;
+        // Checked earlier and waiting in the staging folder; its digest is taken again before use.
+        public bool Reused;
+        public bool Failed;
+        // Bytes of the download shown in the progress so far.
+        public long Seen;
+
+        public bool Ready => Failed || Digest is { IsCompleted: true };
+    }
+
     private IEnumerator _StartUpdateResource()
     {
-        _runNumber++;
+        while (Leftover.Count > 0)
+        {
+            Leftover.RemoveAll(r => r.IsDone);
+            if (Leftover.Count > 0) yield return null;
+        }
         _curDownFileSize = 0;
         _checkingKb = 0;
+        _shownKb = 0;
         _listDownloadFinishFile = new List<string>();
         _listDownloadErrorFile = new List<string>();
-        _installedFiles = new List<string>();
         _allFileSize = _GetDownloadFileSize();
-        var batchFiles = 0;
-        var batchKb = 0f;
-        var root = UpdatedRoot();
+        var staging = StagingRoot();
         var baseUrl = serverURL + serverGV + "/";
         var list = _listCurDownloadFile;
+        if (!_PrepareStaging(list, staging))
+        {
+            UpdateProgress?.Invoke(new List<float>());
+            yield break;
+        }
+        var inFlight = Math.Max(1, DownloadsInFlight);
         var next = 0;
-        // One download at a time; the files it has finished wait here, in order, for their digests.
-        WebRequest? active = null;
-        AbConf? activeEntry = null;
-        var checking = new Queue<(AbConf Entry, Task<string>? Digest)>();
+        // Started files in list order: the head is checked first, whatever finishes before it.
+        var window = new List<Fetch>();
         while (true)
         {
-            while (active is null && next < list.Count && checking.Count < DigestsAhead)
+            while (next < list.Count && window.Count(f => f.Request is not null) < inFlight && window.Count < inFlight + DigestsAhead)
             {
                 var entry = list[next++];
                 _curFileName = entry.path;
@@ -134,233 +153,218 @@ public sealed partial class VersionManager
                     _listDownloadErrorFile.Add(entry.path);
                     continue;
                 }
-                active = _DownloadFile(baseUrl, entry.path);
-                activeEntry = entry;
-                _activeBytes = 0;
-            }
-            if (active is null && checking.Count == 0) break;
-            yield return WaitForEndOfFrame.Instance;
-            if (active is not null)
-            {
-                var entry = activeEntry!;
-                if (IsDownOK(entry.path))
+                var fetch = new Fetch(entry);
+                var staged = staging + entry.path;
+                if (File.Exists(staged))
                 {
-                    _activeBytes = 0;
-                    _checkingKb += entry.fileSize;
-                    ProgressChanged();
-                    var temp = root + entry.path + TMP_EXT_NAME;
+                    fetch.Reused = true;
                     var path = entry.path;
-                    checking.Enqueue((entry, Task.Run(() => UpdateTrust.DigestDownloaded(path, temp))));
-                    active = null;
+                    fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, staged));
+                    _checkingKb += entry.fileSize;
                 }
-                else if (IsDownFail(entry.path))
-                {
-                    _activeBytes = 0;
-                    checking.Enqueue((entry, null));
-                    active = null;
-                }
-                else if (active.BytesReceived != _activeBytes && !active.IsDone)
-                {
-                    _activeBytes = active.BytesReceived;
-                    ProgressChanged();
-                }
+                else fetch.Request = _DownloadFile(baseUrl, entry.path);
+                window.Add(fetch);
             }
-            // Files are counted, checked and moved in list order, each once its digest is ready.
-            while (checking.TryPeek(out var head) && (head.Digest is null || head.Digest.IsCompleted))
+            if (window.Count == 0) break;
+            yield return WaitForEndOfFrame.Instance;
+            Fetch? fullDisk = null;
+            foreach (var fetch in window)
             {
-                checking.Dequeue();
-                var entry = head.Entry;
-                batchFiles++;
-                if (head.Digest is not null)
+                if (fetch.Request is not { } request) continue;
+                if (request.IsDone)
                 {
-                    _checkingKb -= entry.fileSize;
-                    _curDownFileSize += entry.fileSize;
-                    ProgressChanged();
-                    var target = root + entry.path;
-                    if (!_Install(entry, head.Digest, target + TMP_EXT_NAME, target))
+                    fetch.Request = null;
+                    _OnDownCompleted(fetch.Entry.path, request);
+                    if (request.Succeeded)
                     {
-                        _Abandon(active, activeEntry, checking, root);
-                        _EndAfterFailedInstall(entry.path);
-                        yield break;
+                        var temp = staging + fetch.Entry.path + TMP_EXT_NAME;
+                        var path = fetch.Entry.path;
+                        fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, temp));
+                        _checkingKb += fetch.Entry.fileSize;
                     }
-                    batchKb += entry.fileSize;
-                }
-                if (batchFiles > 9 || batchKb >= 2048)
-                {
-                    batchFiles = 0;
-                    batchKb = 0;
-                    if (!_SaveVersionFile(serverVersionLine: false, settles: false))
+                    else
                     {
-                        _Abandon(active, activeEntry, checking, root);
-                        yield break;
+                        fetch.Failed = true;
+                        if (request.FailedWriting) fullDisk ??= fetch;
                     }
                 }
+                else if (request.BytesReceived > fetch.Seen) fetch.Seen = Math.Min(request.BytesReceived, (long)(fetch.Entry.fileSize * 1024));
             }
+            if (fullDisk is not null)
+            {
+                foreach (var step in _EndOnWriteFailure(window, staging)) yield return step;
+                yield break;
+            }
+            // Files are counted, checked and staged in list order, each once its digest is ready.
+            while (window.Count > 0 && window[0].Ready)
+            {
+                var head = window[0];
+                var entry = head.Entry;
+                if (head.Failed)
+                {
+                    window.RemoveAt(0);
+                    continue;
+                }
+                var digest = head.Digest!.GetAwaiter().GetResult();
+                _checkingKb -= entry.fileSize;
+                if (head.Reused && (digest != entry.md5 || UpdateTrust.TakeMismatch(entry.path) is not null))
+                {
+                    // Staged for another version of the file: fetched again.
+                    TryDelete(staging + entry.path);
+                    head.Reused = false;
+                    head.Digest = null;
+                    head.Request = _DownloadFile(baseUrl, entry.path);
+                    break;
+                }
+                window.RemoveAt(0);
+                if (!_CheckAndStage(entry, digest, staging, head.Reused))
+                {
+                    _Abandon(window);
+                    UpdateProgress?.Invoke(new List<float>());
+                    yield break;
+                }
+                _curDownFileSize += entry.fileSize;
+            }
+            ProgressChanged(window);
         }
         if (_listDownloadErrorFile.Count > 0)
         {
-            if (_bSecondLoad)
-            {
-                if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
-                UpdateProgress?.Invoke(new List<float>());
-                yield break;
-            }
-            if (!_SaveVersionFile(serverVersionLine: true, settles: true)) yield break;
-            _bSecondLoad = true;
-            _localConf = _newConf;
-            _CheckNeedUpdateData();
+            // The version is not whole: nothing changes in force; what was checked waits for the next run.
+            Loger.Error($"update to server version {serverGV} incomplete: {_listDownloadErrorFile.Count} of {list.Count} file(s) did not arrive ("
+                + string.Join(", ", _listDownloadErrorFile) + "); the bundles in force are unchanged, and the next run fetches only what is missing");
+            UpdateProgress?.Invoke(new List<float>());
             yield break;
         }
-        if (!_SettleRun(_serverConf!)) yield break;
+        if (!_Switch(_serverConf!, staging)) yield break;
         CheckVersionFinish();
     }
 
-    // Checks the downloaded file's digest and moves it over the target in one rename. A digest
-    // that cannot be computed ends the run like a mismatch, so the caller hears of it instead of waiting.
-    private bool _Install(AbConf entry, Task<string> digest, string temp, string target)
-    {
-        try
-        {
-            if (digest.GetAwaiter().GetResult() != entry.md5)
-            {
-                Loger.Error("md5校验错误 : " + entry.path);
-                return false;
-            }
-            if (UpdateTrust.TakeMismatch(entry.path) is { } why)
-            {
-                Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + ")");
-                return false;
-            }
-            MarkRunStarted();
-            File.Move(temp, target, overwrite: true);
-            _installedFiles.Add(entry.path);
-            UpdateTrust.Installed(entry.path);
-            _unflushed.Add(target);
-            return true;
-        }
-        catch (IOException e)
-        {
-            Loger.Error(e.Message);
-            Loger.Error(e.StackTrace);
-            return false;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Loger.Error(e.Message);
-            Loger.Error(e.StackTrace);
-            return false;
-        }
-    }
-
     /// <summary>
-    /// Drops what was fetched ahead of a check that ended the run: the download in flight is
-    /// aborted, the files waiting for their digest are deleted, and none of them counts as done or
-    /// as failed. A ".tmp" that lands after the run ended is deleted when it does.
+    /// The one place where a downloaded file is checked before it is installed: its digest against
+    /// the server's entry; then it waits in the staging folder for the switch. A mismatch ends the
+    /// run (the bad file is deleted; the files staged so far stay for the next run).
     /// </summary>
-    private void _Abandon(WebRequest? active, AbConf? activeEntry, Queue<(AbConf Entry, Task<string>? Digest)> checking, string root)
+    private bool _CheckAndStage(AbConf entry, string digest, string staging, bool reused)
     {
-        foreach (var (entry, _) in checking) _Discard(entry.path, root);
-        checking.Clear();
-        if (active is null) return;
-        if (active.IsDone)
+        var staged = staging + entry.path;
+        var file = reused ? staged : staged + TMP_EXT_NAME;
+        if (digest != entry.md5)
         {
-            _Discard(activeEntry!.path, root);
-            return;
+            var size = File.Exists(file) ? new FileInfo(file).Length : -1;
+            Loger.Error("md5校验错误 : " + entry.path + " (expected md5 " + entry.md5 + ", listed " + entry.fileSize.ToString(CultureInfo.InvariantCulture)
+                + " KB; got md5 " + digest + ", " + size + " bytes, from " + serverURL + serverGV + "/" + entry.path + ")");
+            TryDelete(file);
+            _listDownloadFinishFile.Remove(entry.path);
+            _listDownloadErrorFile.Add(entry.path);
+            return false;
         }
-        _abandoned[active] = _runNumber;
-        active.Abort();
-    }
-
-    private void _Discard(string path, string root)
-    {
-        _listDownloadFinishFile.Remove(path);
-        _listDownloadErrorFile.Remove(path);
+        if (UpdateTrust.TakeMismatch(entry.path) is { } why)
+        {
+            Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + ", from " + serverURL + serverGV + "/" + entry.path + ")");
+            TryDelete(file);
+            _listDownloadFinishFile.Remove(entry.path);
+            _listDownloadErrorFile.Add(entry.path);
+            return false;
+        }
+        if (reused) return true;
         try
         {
-            File.Delete(root + path + TMP_EXT_NAME);
+            File.Move(file, staged, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Loger.Warning("could not delete " + root + path + TMP_EXT_NAME + ": " + e.Message);
+            Loger.Error("could not stage " + staged + ": " + e.Message);
+            _listDownloadErrorFile.Add(entry.path);
+            return false;
         }
     }
 
-    // The files moved so far are recorded under the old version line, so they stay consistent and
-    // the next check still finds the server version new; the caller learns of the failure.
-    private void _EndAfterFailedInstall(string path)
+    /// <summary>Ends a run whose file could not be written (a full disk): one error line, the staging folder removed, nothing in force changed.</summary>
+    private IEnumerable _EndOnWriteFailure(List<Fetch> window, string staging)
     {
-        _listDownloadFinishFile.Remove(path);
-        _listDownloadErrorFile.Add(path);
-        if (!_SaveVersionFile(serverVersionLine: false, settles: true)) return;
+        _Abandon(window);
+        // The downloads still stopping may still write there.
+        while (Leftover.Exists(r => !r.IsDone)) yield return null;
+        Leftover.Clear();
+        try
+        {
+            if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Warning("could not remove " + staging + ": " + e.Message);
+        }
         UpdateProgress?.Invoke(new List<float>());
+    }
+
+    /// <summary>
+    /// Drops the files not yet checked: none counts as done, the downloads still running are
+    /// aborted, and their partial files stay for the next run to continue.
+    /// </summary>
+    private void _Abandon(List<Fetch> window)
+    {
+        foreach (var fetch in window)
+        {
+            _listDownloadFinishFile.Remove(fetch.Entry.path);
+            if (fetch.Request is not { IsDone: false } request) continue;
+            request.Abort();
+            Leftover.Add(request);
+        }
+        window.Clear();
     }
 
     private WebRequest _DownloadFile(string url, string filePath)
     {
-        var target = UpdatedRoot() + filePath;
+        var target = StagingRoot() + filePath + TMP_EXT_NAME;
         var address = url + filePath + "?v=" + DateTime.Now.ToString("yyyyMMddhhmmss", CultureInfo.InvariantCulture);
-        var temp = target + TMP_EXT_NAME;
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        if (File.Exists(temp)) File.Delete(temp);
-        var name = filePath;
-        var request = WebRequest.Download(address, temp, options: DownloadOptions);
-        request.Completed += _ => _OnDownCompleted(name, request);
+        if (File.Exists(target)) File.Delete(target);
+        var request = WebRequest.Download(address, target, options: _DownloadOptions());
         Loger.Debug("下载：" + address);
         return request;
     }
 
+    // The staging folder's files are flushed by the settle once in force, so none is flushed on the transfer's path.
+    private static DownloadOptions _DownloadOptions() => new()
+    {
+        FlushToDisk = false,
+        Resume = true,
+        Retries = Math.Max(0, DownloadRetries),
+        RetryDelay = RetryDelay,
+        RetryAfterCap = RetryAfterCap,
+        IdleTimeout = IdleTimeout,
+    };
+
     private void _OnDownCompleted(string name, WebRequest request)
     {
-        if (_abandoned.Remove(request, out var run))
-        {
-            // A newer run owns the path's lists and ".tmp" now.
-            if (run == _runNumber) _Discard(name, UpdatedRoot());
-            return;
-        }
         if (!request.Succeeded)
         {
-            Loger.Warning("download failed: " + name + ": " + request.Error);
+            Loger.Warning("download failed: " + name + ": " + request.Error + (request.StatusCode > 0 ? " (" + request.Url + ")" : ""));
             _listDownloadErrorFile.Add(name);
         }
         else _listDownloadFinishFile.Add(name);
     }
 
-    // Done: the files checked and moved, those downloaded and waiting for their digest, and the
-    // bytes of the download in flight; a file moves between the first two without a step back.
-    private void ProgressChanged() =>
-        UpdateProgress?.Invoke(new List<float> { _curDownFileSize + _checkingKb + _activeBytes / 1024f, _allFileSize });
-
-    // Saves within a run keep the old version line: a run cut short must not pass for a finished
-    // one at the next check. The save after a pass with failures takes the server's line.
-    private bool _SaveVersionFile(bool serverVersionLine, bool settles)
+    // Done: the files checked, those downloaded and waiting for their digest, and the bytes of the
+    // downloads in flight. Never less than shown before (a download that starts over, or fails).
+    private void ProgressChanged(List<Fetch> window)
     {
-        foreach (var path in _installedFiles)
-            if (_serverConf!.dicAB.TryGetValue(path, out var entry)) _newConf!.UpdateAbConf(entry);
-        if (serverVersionLine) _newConf!.fVersion = _serverConf!.fVersion;
-        return settles ? _SettleRun(_newConf!) : _SaveConfFile(_newConf!);
+        var done = _curDownFileSize + _checkingKb + window.Sum(f => f.Request is null ? 0 : f.Seen) / 1024f;
+        if (done <= _shownKb) return;
+        _shownKb = done;
+        UpdateProgress?.Invoke(new List<float> { done, _allFileSize });
     }
 
-    /// <summary>
-    /// Writes the device list, replaced atomically. It is flushed to the disk only while no run
-    /// marker stands: under the marker the next local check verifies every listed file anyway,
-    /// and the settle flushes the list that ends the run. A save that fails ends the run with the
-    /// failure report and leaves the marker, so the next local check settles the set.
-    /// </summary>
-    private bool _SaveConfFile(VersionFile file)
+    private static void TryDelete(string file)
     {
         try
         {
-            Directory.CreateDirectory(UpdatedRoot());
-            var flush = !File.Exists(UpdatedRoot() + RUN_MARKER);
-            UpdateTrust.Save(UpdatedRoot(), finished: ReferenceEquals(file, _serverConf), (path, text) => WriteAtomically(path, text, flush));
-            WriteAtomically(UpdatedRoot() + CONF_FILE_NAME, file.ToString(), flushToDisk: flush);
-            return true;
+            File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Loger.Error("could not save " + UpdatedRoot() + CONF_FILE_NAME + ": " + e.Message);
-            UpdateProgress?.Invoke(new List<float>());
-            return false;
+            Loger.Warning("could not delete " + file + ": " + e.Message);
         }
     }
 }

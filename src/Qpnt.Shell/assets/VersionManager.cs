@@ -63,7 +63,10 @@ public sealed partial class VersionManager : IManager
     /// <summary>The version file in force on the device, once the local check has decided.</summary>
     public static VersionFile? LocalConf => _localConf;
 
-    public void Init() => _bSecondLoad = false;
+    /// <summary>Nothing to prepare: a run with failures ends with the empty list, with no second pass to arm.</summary>
+    public void Init()
+    {
+    }
 
     public void Clear()
     {
@@ -120,6 +123,12 @@ public sealed partial class VersionManager : IManager
         _localConf = _serverConf = _newConf = null;
         _localGeneration++;
         _foreignOwner = null;
+        lock (Leftover) Leftover.Clear();
+        DownloadsInFlight = 4;
+        DownloadRetries = 3;
+        RetryDelay = TimeSpan.FromSeconds(1);
+        RetryAfterCap = TimeSpan.FromSeconds(60);
+        IdleTimeout = TimeSpan.FromSeconds(30);
         UpdateTrust.Reset();
     }
 }

@@ -59,25 +59,27 @@ public sealed class BadServerTests
 
         var reports = rig.Update();
 
-        Assert.Null(reports[^1]);
+        // A version with such an entry can never be whole: it never comes into force.
+        Assert.Equal(new List<float>(), reports[^1]);
         Assert.True(VersionManager.Instance.IsDownFail(path));
         Assert.Contains("refused server entry outside the bundle root: " + path, rig.Engine.Lines(LogLevel.Error));
-        Assert.Empty(rig.StrayFiles());
-        Assert.DoesNotContain(path, rig.DeviceList!.dicAB.Keys);
-        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Updated + "b00.ab"));
+        Assert.Empty(rig.StrayFiles().Where(f => !f.StartsWith(rig.Staging, StringComparison.Ordinal)));
+        Assert.Null(rig.DeviceList);
     }
 
     [Fact]
-    public void A_server_that_stalls_mid_file_fails_that_file_and_keeps_the_old_entry()
+    public void A_server_that_stalls_mid_file_is_tried_again_after_the_idle_timeout_and_then_fails_the_run()
     {
         using var rig = new UpdateRig(bundles: 2);
         rig.Engine.ExpectErrors = true;
-        var idle = WebHttpIdle.Set(TimeSpan.FromMilliseconds(300));
-        try
+        VersionManager.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        VersionManager.DownloadRetries = 1;
+        var tries = 0;
         {
             rig.Fault = async context =>
             {
                 if (!context.Request.Path.Value!.EndsWith("/b01.ab", StringComparison.Ordinal)) return false;
+                Interlocked.Increment(ref tries);
                 context.Response.ContentLength = 10_000;
                 await context.Response.Body.WriteAsync(Encoding.ASCII.GetBytes("half"));
                 await context.Response.Body.FlushAsync();
@@ -93,14 +95,12 @@ public sealed class BadServerTests
 
             var reports = rig.Update();
 
-            Assert.Null(reports[^1]);
+            Assert.Equal(new List<float>(), reports[^1]);
+            Assert.Equal(2, tries);
             Assert.True(VersionManager.Instance.IsDownFail("b01.ab"));
+            Assert.Contains(rig.Engine.Lines(LogLevel.Warning), l => l.StartsWith("download failed: b01.ab: Timed out: nothing from ", StringComparison.Ordinal));
             Assert.False(File.Exists(rig.Updated + "b01.ab"));
-            Assert.Equal(rig.PackagedList.dicAB["b01.ab"].md5, rig.DeviceList!.dicAB["b01.ab"].md5);
-        }
-        finally
-        {
-            idle.Dispose();
+            Assert.Null(rig.DeviceList);
         }
     }
 }

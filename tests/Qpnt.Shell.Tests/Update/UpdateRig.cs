@@ -25,6 +25,7 @@ public sealed class UpdateRig : IDisposable
         Engine = new ShellEngine();
         AssetBundleDownloadInfo.AB_PATH = "";
         VersionManager.Reset();
+        VersionManager.RetryDelay = TimeSpan.FromMilliseconds(10);
         GameManager.TEST = false;
         AppConst.InitPath();
         Engine.ClearLog();
@@ -65,6 +66,9 @@ public sealed class UpdateRig : IDisposable
     public string Packaged { get; }
 
     public string Updated { get; }
+
+    /// <summary>Where checked files wait until the whole version is there.</summary>
+    public string Staging => VersionManager.StagingRoot();
 
     public string ServerRoot { get; }
 

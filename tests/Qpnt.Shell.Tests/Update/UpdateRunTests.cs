@@ -39,24 +39,30 @@ public sealed class UpdateRunTests
         Assert.Null(rig.Update()[^1]);
     }
 
-    /// <summary>Rows: bundles, kilobytes each, and the count of files after which progress is first saved (more than 9 files, or 2048 KB).</summary>
+    /// <summary>Rows: bundles and kilobytes each (more than ten files; fewer that pass 2 MB).</summary>
     [Theory]
-    [InlineData(11, 10, 10)]
-    [InlineData(4, 700, 3)]
-    public void Progress_is_saved_after_a_full_batch_and_the_server_copy_at_the_end(int count, int kb, int savedAt)
+    [InlineData(11, 10)]
+    [InlineData(4, 700)]
+    public void The_device_list_stays_the_old_one_until_every_file_is_checked_and_then_is_the_servers(int count, int kb)
     {
         using var rig = new UpdateRig(bundles: count, kb: kb);
         var server = rig.Server;
-        var bundles = server.dicAB.Keys.Where(p => p.StartsWith('b')).ToList();
-        Assert.Equal(count, bundles.Count);
-        // Device entries carrying the server's digest, seen at each report.
-        var seen = new List<int>();
-        rig.Update(_ => seen.Add(rig.DeviceList is { } d ? bundles.Count(p => d.dicAB.TryGetValue(p, out var e) && e.md5 == server.dicAB[p].md5) : 0));
+        var inForce = new List<string?>();
+        var staged = new List<int>();
+        rig.Update(r =>
+        {
+            if (r is not { Count: 2 }) return;
+            inForce.Add(rig.DeviceList?.ToString());
+            staged.Add(Directory.Exists(rig.Staging) ? Directory.EnumerateFiles(rig.Staging, "*.ab").Count() : 0);
+        });
 
-        var saves = seen.Distinct().Where(s => s <= count).ToList();
-        Assert.Equal(new[] { 0, savedAt, count }, saves.Where(s => s is 0 || s == savedAt || s == count).ToArray());
-        Assert.DoesNotContain(saves, s => s > 0 && s < savedAt);
+        Assert.NotEmpty(inForce);
+        Assert.All(inForce, Assert.Null);
+        Assert.Contains(staged, n => n > 0);
         Assert.Equal(server.ToString(), rig.DeviceList!.ToString());
+        Assert.False(Directory.Exists(rig.Staging));
+        foreach (var e in server.dicAB.Values.Where(e => e.path.StartsWith('b')))
+            Assert.Equal(e.md5, MD5.Md5File(rig.Updated + e.path));
     }
 
     [Fact]
@@ -80,27 +86,39 @@ public sealed class UpdateRunTests
     }
 
     [Fact]
-    public void A_missing_bundle_leads_to_a_saved_second_pass_that_reports_nothing_more_and_keeps_the_old_entry()
+    public void A_missing_bundle_keeps_the_whole_version_out_of_force_and_the_next_run_fetches_only_it()
     {
         using var rig = new UpdateRig();
         rig.Engine.ExpectErrors = true;
         const string missing = "b01.ab";
-        File.Delete(Path.Combine(rig.ServerFolder, missing));
+        var path = Path.Combine(rig.ServerFolder, missing);
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
 
         var reports = rig.Update();
 
-        Assert.Null(reports[^1]);
+        Assert.Equal(new List<float>(), reports[^1]);
         Assert.True(VersionManager.Instance.IsDownFail(missing));
-        var device = rig.DeviceList!;
-        Assert.Equal(rig.Server.fVersion, device.fVersion);
-        Assert.Equal(rig.PackagedList.dicAB[missing].md5, device.dicAB[missing].md5);
-        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, device.dicAB["b00.ab"].md5);
-        Assert.False(File.Exists(rig.Updated + missing));
+        Assert.Null(rig.DeviceList);
+        Assert.False(File.Exists(rig.Updated + "b00.ab"));
+        Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("update to server version 3 incomplete: 1 of ", StringComparison.Ordinal) && l.Contains("(b01.ab)"));
+        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Staging + "b00.ab"));
+
+        File.WriteAllBytes(path, bytes);
+        var asked = new List<string>();
+        rig.Fault = context =>
+        {
+            lock (asked) asked.Add(context.Request.Path.Value!);
+            return Task.FromResult(false);
+        };
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+        Assert.Equal(new[] { "b01.ab", "files.txt" }, asked.Select(a => Path.GetFileName(a)!).Order().ToArray());
+        Assert.Equal(rig.Server.ToString(), rig.DeviceList!.ToString());
     }
 
     /// <summary>
     /// Files after the bad one may already be downloaded while its digest is computed: they are
-    /// dropped unused (no file, no ".tmp", neither done nor failed), and no report follows the failure.
+    /// not counted (neither done nor failed), nothing comes into force, and no report follows the failure.
     /// </summary>
     [Fact]
     public void A_digest_mismatch_ends_the_run_with_a_failure_report_and_a_consistent_device_list()
@@ -114,29 +132,23 @@ public sealed class UpdateRunTests
         var count = reports.Count;
         var later = new[] { "b02.ab", "b03.ab", "b04.ab", "b05.ab" };
         // A download still in flight at the failure lands in a later frame.
-        rig.RunUntil(() => later.All(p => !File.Exists(rig.Updated + p + ".tmp")));
-        rig.Engine.Frames(5);
+        rig.Engine.Frames(20);
 
         Assert.Equal(new List<float>(), reports[^1]);
         Assert.Equal(count, reports.Count);
-        Assert.Contains("md5校验错误 : b01.ab", rig.Engine.Lines(LogLevel.Error));
-        Assert.False(File.Exists(rig.Updated + "b01.ab"));
-        Assert.True(File.Exists(rig.Updated + "b01.ab.tmp"));
-        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Updated + "b00.ab"));
+        var listed = rig.Server.dicAB["b01.ab"];
+        Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("md5校验错误 : b01.ab (expected md5 " + listed.md5 + ", listed ", StringComparison.Ordinal)
+            && l.Contains("; got md5 " + MD5.Md5File(bad) + ", " + new FileInfo(bad).Length + " bytes, from http"));
+        Assert.False(File.Exists(rig.Staging + "b01.ab") || File.Exists(rig.Staging + "b01.ab.tmp"));
+        Assert.Equal(rig.Server.dicAB["b00.ab"].md5, MD5.Md5File(rig.Staging + "b00.ab"));
         foreach (var p in later)
         {
-            Assert.False(File.Exists(rig.Updated + p) || File.Exists(rig.Updated + p + ".tmp"), p + " was left on the device");
+            Assert.False(File.Exists(rig.Updated + p), p + " came into force");
             Assert.False(VersionManager.Instance.IsDownOK(p) || VersionManager.Instance.IsDownFail(p), p + " was counted");
         }
-        Assert.Empty(Directory.EnumerateFiles(rig.Updated, "*.part", SearchOption.AllDirectories));
-        var device = rig.DeviceList!;
-        // The old version line stays, so the next check tries this server version again.
-        Assert.Equal(rig.PackagedList.fVersion, device.fVersion);
-        foreach (var e in device.dicAB.Values)
-        {
-            var inForce = File.Exists(rig.Updated + e.path) ? rig.Updated + e.path : rig.Packaged + e.path;
-            Assert.Equal(e.md5, MD5.Md5File(inForce));
-        }
+        // Nothing is in force but the packaged set: the next check tries this server version again.
+        Assert.Null(rig.DeviceList);
+        Assert.False(Directory.Exists(rig.Updated) && Directory.EnumerateFiles(rig.Updated, "*.ab").Any());
     }
 
     /// <summary>

@@ -26,8 +26,9 @@ public sealed class UpdateSettleTests
 
     /// <summary>
     /// While the first run's settle is held: the local check takes the set as it is (no check of
-    /// every bundle for our own marker), and a second run moves a file in and stalls. The first
-    /// settle then ends and must leave the marker to the second run, whose own settle removes it.
+    /// every bundle for our own marker), and a second run stages a file and stalls. The first
+    /// settle then ends and takes the marker (the second run has changed nothing in force yet);
+    /// the second run's switch puts it down again and its own settle removes it.
     /// </summary>
     [Fact]
     public void A_local_check_and_a_newer_run_during_a_pending_settle_end_consistent()
@@ -58,13 +59,14 @@ public sealed class UpdateSettleTests
         Assert.DoesNotContain(rig.Engine.Log, e => e.Level == LogLevel.Warning && !e.Message.Contains("its updates are unsigned"));
         var reports = new List<List<float>?>();
         VersionManager.OnServerVersion(null, UpdateRig.ServerVersion.ToString(), reports.Add);
-        rig.RunUntil(() => File.Exists(rig.Updated + "n1.ab"));
+        rig.RunUntil(() => File.Exists(rig.Staging + "n1.ab"));
+        Assert.False(File.Exists(rig.Updated + "n1.ab"), "a file came into force before its version was whole");
 
-        // The first settle alone (the second run has not settled yet).
+        // The first settle alone (the second run has not switched yet).
         var firstSettle = VersionManager.Settled;
         gate.Open();
         Assert.True(firstSettle.Wait(TimeSpan.FromMinutes(1)), "the first settle did not end");
-        Assert.True(File.Exists(rig.Updated + VersionManager.RUN_MARKER), "a finished run's settle took the marker from a running one");
+        Assert.False(File.Exists(rig.Updated + VersionManager.RUN_MARKER));
 
         stall.Open();
         rig.RunUntil(() => reports.Count > 0 && reports[^1] is not { Count: 2 });
