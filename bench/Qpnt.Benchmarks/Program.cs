@@ -15,6 +15,7 @@ public static class Program
             Console.Error.WriteLine("Benchmarks need a Release build: dotnet run -c Release --project bench/Qpnt.Benchmarks -- [BenchmarkDotNet options]");
             return 1;
         }
+        if (args is ["--paired-update", var pairs]) return PairedUpdateRun.Run(int.Parse(pairs));
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

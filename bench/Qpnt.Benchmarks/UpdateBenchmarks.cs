@@ -22,6 +22,9 @@ namespace Qpnt.Benchmarks;
 /// frames run back to back, from a Kestrel static file server on loopback serving a tree made by the
 /// bundler and the publisher; against one <c>curl</c> process fetching the same files one after
 /// another into files (process start and wait measured).</item>
+/// <item>the same run with signed updates: the packaged set trusts a key, the update is the same
+/// files published signed (signatures and sidecar fetched and checked, every bundle's SHA-256 taken
+/// with its MD5, the digests kept with the set). Goal: within 1.05x of the unsigned run.</item>
 /// <item>the same files through the engine's download loop alone (<see cref="WebRequest.Download"/> one after
 /// another with the update's options, frames back to back), with and without the digest: the split between
 /// transfer, digest and what the update run adds (checks, moves, list saves, flushes to the disk). Not
@@ -40,12 +43,15 @@ public class UpdateBenchmarks
     private const int BundleKb = 512;
     private const int Md5Mb = 200;
     private const long ServerVersion = 3;
+    private const long SignedServerVersion = 4;
 
     private string _root = "";
     private string _curlDir = "";
     private string _bigFile = "";
     private string _curlArgs = "";
     private string _engineDir = "";
+    private string _trustFile = "";
+    private string _trustText = "";
     private List<(string Url, string File)> _engineFiles = new();
     private EngineRuntime? _engine;
     private WebApplication? _server;
@@ -67,11 +73,20 @@ public class UpdateBenchmarks
         Loger.isDebug = true;
         GameManager.TEST = false;
 
-        Build(AppConst.StreamingAssetsABPath!, "1", seed: 1);
+        var keys = Path.Combine(_root, "keys");
+        Directory.CreateDirectory(keys);
+        string pub = Path.Combine(keys, "bench.pub"), sec = Path.Combine(keys, "bench.key");
+        if (KeyPairWriter.Write(pub, sec, TextWriter.Null) != 0) throw new InvalidOperationException("keys new failed");
+        // One packaged set for both: with trust it differs only by the record outside files.txt,
+        // which each run's set-up puts in place or takes away.
+        Build(AppConst.StreamingAssetsABPath!, "1", seed: 1, pub);
+        _trustFile = AppConst.StreamingAssetsABPath + UpdateTrustRecord.FileName;
+        _trustText = File.ReadAllText(_trustFile);
         var outDir = Path.Combine(_root, "out");
-        Build(outDir, "2", seed: 2);
+        Build(outDir, "2", seed: 2, pub);
         var serverRoot = Path.Combine(_root, "server");
         if (UpdatePublisher.Publish(outDir, serverRoot, ServerVersion, test: false, TextWriter.Null) != 0) throw new InvalidOperationException("publish failed");
+        if (UpdatePublisher.Publish(outDir, serverRoot, SignedServerVersion, test: false, TextWriter.Null, signWith: sec) != 0) throw new InvalidOperationException("signed publish failed");
         var folder = UpdatePublisher.TargetFolder(serverRoot, ServerVersion, test: false);
 
         var builder = WebApplication.CreateSlimBuilder();
@@ -104,6 +119,9 @@ public class UpdateBenchmarks
         EmptyUpdatedRoot();
         UpdateRun();
         VersionManager.Settled.GetAwaiter().GetResult();
+        EmptyUpdatedRoot();
+        UpdateRunSigned();
+        VersionManager.Settled.GetAwaiter().GetResult();
         EmptyCurlFolder();
         CurlEachFile();
         EmptyEngineFolder();
@@ -126,7 +144,7 @@ public class UpdateBenchmarks
 
     // The previous run's settle (flushes, then the marker goes) finishes before the root is emptied
     // and the clock starts: a measured run never shares the disk with the last one's flushes.
-    [IterationSetup(Targets = new[] { nameof(UpdateRun), nameof(UpdateRunSettled) })]
+    [IterationSetup(Targets = new[] { nameof(UpdateRun), nameof(UpdateRunSettled), nameof(UpdateRunSigned) })]
     public void EmptyUpdatedRoot()
     {
         VersionManager.Settled.GetAwaiter().GetResult();
@@ -153,6 +171,26 @@ public class UpdateBenchmarks
     [Benchmark, BenchmarkCategory("download")]
     public int UpdateRun()
     {
+        if (File.Exists(_trustFile)) File.Delete(_trustFile);
+        return Run(ServerVersion);
+    }
+
+    [Benchmark, BenchmarkCategory("download")]
+    public int UpdateRunSigned()
+    {
+        File.WriteAllText(_trustFile, _trustText);
+        try
+        {
+            return Run(SignedServerVersion);
+        }
+        finally
+        {
+            File.Delete(_trustFile);
+        }
+    }
+
+    private int Run(long serverVersion)
+    {
         VersionManager.Reset();
         VersionManager.Instance.Init();
         var decided = false;
@@ -160,7 +198,7 @@ public class UpdateBenchmarks
         RunFrames(() => decided);
         List<float>? last = null;
         var ended = false;
-        VersionManager.OnServerVersion(null, ServerVersion.ToString(), report =>
+        VersionManager.OnServerVersion(null, serverVersion.ToString(), report =>
         {
             if (report is { Count: 2 }) return;
             last = report;
@@ -232,7 +270,7 @@ public class UpdateBenchmarks
     }
 
     // Bundles b00… with 512 KB of incompressible bytes each; the seed decides their content.
-    private void Build(string outDir, string version, int seed)
+    private void Build(string outDir, string version, int seed, string pub)
     {
         var src = Path.Combine(_root, "src-" + seed);
         var random = new Random(seed);
@@ -245,6 +283,6 @@ public class UpdateBenchmarks
             File.WriteAllBytes(file, bytes);
         }
         var errors = new StringWriter();
-        if (BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors) != 0) throw new InvalidOperationException("bundle build failed: " + errors);
+        if (BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors, [pub], "bench") != 0) throw new InvalidOperationException("bundle build failed: " + errors);
     }
 }

@@ -3,8 +3,9 @@ using Qpnt.Engine;
 namespace Qpnt.Bundler;
 
 /// <summary>
-/// <c>qpnt bundle build SRC OUT [--version V]</c>: makes every bundle of a source tree, the
-/// manifest bundle "ab" and files.txt. The source layout and the file format are described in
+/// <c>qpnt bundle build SRC OUT [--version V] [--trust PUBFILE]... [--game ID]</c>: makes every
+/// bundle of a source tree, the manifest bundle "ab" and files.txt; with trusted keys, the trust
+/// record update-trust.txt beside them (outside files.txt). The source layout and the file format are described in
 /// docs/bundles.md. Equal inputs give byte-identical bundles; OUT is replaced only by a
 /// complete build.
 /// </summary>
@@ -18,7 +19,8 @@ public static class BundleBuilder
     /// gives the UTC time as yyyyMMddHHmmss.
     /// </summary>
     /// <returns>0 on success, 1 on bad input.</returns>
-    public static int Build(string src, string outDir, string? version, TextWriter progress, TextWriter? errors = null)
+    public static int Build(string src, string outDir, string? version, TextWriter progress, TextWriter? errors = null,
+        IReadOnlyList<string>? trust = null, string? game = null)
     {
         ArgumentNullException.ThrowIfNull(src);
         ArgumentNullException.ThrowIfNull(outDir);
@@ -26,7 +28,7 @@ public static class BundleBuilder
         errors ??= progress;
         try
         {
-            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), progress);
+            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), trust ?? Array.Empty<string>(), game, progress);
             return 0;
         }
         catch (BuildError e)
@@ -41,7 +43,7 @@ public static class BundleBuilder
         }
     }
 
-    private static void Run(string src, string outDir, string version, TextWriter progress)
+    private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress)
     {
         if (!Directory.Exists(src)) throw new BuildError($"{src}: no such source folder.");
         if (version.Length == 0 || version.Contains('\n') || version.Contains('\r') || string.IsNullOrWhiteSpace(version))
@@ -50,6 +52,9 @@ public static class BundleBuilder
         if ((Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar).StartsWith(srcFull, StringComparison.Ordinal))
             throw new BuildError($"{outDir}: the output folder may not lie inside the source folder {src}.");
 
+        var trust = BuildTrust.Make(src, trustFiles, game);
+        if (trust is { Keys.Count: > 0 } && version.Contains('.'))
+            throw new BuildError($"--version '{version}': a build with trusted keys needs a whole number as its version, or its updates would be refused.");
         var sources = SourceScanner.Scan(src);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
@@ -75,6 +80,12 @@ public static class BundleBuilder
         written.Add(WriteManifest(output.Staging, plans));
         progress.WriteLine($"manifest: {BundleFormat.ManifestBundle} ({plans.Count} bundle(s))");
         File.WriteAllText(Path.Combine(output.Staging, VersionList.FileName), VersionList.Text(version, written));
+        if (trust is not null)
+        {
+            File.WriteAllText(Path.Combine(output.Staging, UpdateTrustRecord.FileName), trust.ToString());
+            progress.WriteLine($"{UpdateTrustRecord.FileName}: game {trust.Game}, "
+                + (trust.Keys.Count == 0 ? "no trusted key (updates unsigned)" : $"trusted key(s) {string.Join(", ", trust.Keys.Select(k => k.Id))}"));
+        }
         output.Commit();
         progress.WriteLine($"{VersionList.FileName}: version {version}, {written.Count} file(s); wrote {outDir}");
     }

@@ -105,7 +105,13 @@ public sealed class BuildTests
         foreach (var channel in new[] { "MAIN", "TEST" })
         {
             var folder = Path.Combine(server, "Hot", channel, "ANDROID", "202211291801", "12");
-            Assert.Equal(Snapshot(tree.Out), Snapshot(folder));
+            var published = Snapshot(folder);
+            // Beside the build's files: the unsigned sidecar, naming this tree's channel and version.
+            Assert.True(published.Remove(UpdateSidecar.FileName));
+            Assert.Equal(Snapshot(tree.Out), published);
+            var sidecar = File.ReadAllText(Path.Combine(folder, UpdateSidecar.FileName));
+            Assert.Contains($"# channel {channel}\n", sidecar);
+            Assert.Contains("# server-version 12\n", sidecar);
         }
         var errors = new StringWriter();
         Assert.Equal(1, UpdatePublisher.Publish(tree.Out, server, 12, test: false, progress, errors));

@@ -163,6 +163,75 @@ public sealed class UpdateCommandTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_signed_update_made_with_qpnts_commands_is_taken_and_one_signed_by_another_key_is_refused()
+    {
+        var pub = Path.Combine(_root, "keys", "game.pub");
+        var sec = Path.Combine(_root, "keys", "game.key");
+        Directory.CreateDirectory(Path.GetDirectoryName(pub)!);
+        Ok(QpntProcess.Run(null, "keys", "new", "--pub", pub, "--sec", sec));
+        var again = QpntProcess.Run(null, "keys", "new", "--pub", pub, "--sec", sec);
+        Assert.Equal(1, again.ExitCode);
+        Assert.Contains("already exists", again.Error);
+        Ok(QpntProcess.Run(null, "bundle", "build", Sources(1), Packaged, "--version", "1", "--trust", pub, "--game", "g"));
+        var outDir = Path.Combine(_root, "out");
+        Ok(QpntProcess.Run(null, "bundle", "build", Sources(2), outDir, "--version", "2", "--trust", pub, "--game", "g"));
+        var serverRoot = Path.Combine(_root, "server");
+        Assert.Contains("signed with key", Ok(QpntProcess.Run(null, "bundle", "publish", outDir, serverRoot, "--server-version", "3", "--sign", sec)).Output);
+        var url = ServeTree(serverRoot);
+
+        Assert.Contains("update: finished, server version 3 in force", Ok(QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3")).Output);
+
+        // Server version 4, signed with a key the device does not trust: refused before any download.
+        var stranger = Path.Combine(_root, "keys", "stranger.key");
+        Ok(QpntProcess.Run(null, "keys", "new", "--pub", Path.Combine(_root, "keys", "stranger.pub"), "--sec", stranger));
+        var v4 = Path.Combine(_root, "out4");
+        Ok(QpntProcess.Run(null, "bundle", "build", Sources(4), v4, "--version", "4", "--trust", pub, "--game", "g"));
+        Ok(QpntProcess.Run(null, "bundle", "publish", v4, serverRoot, "--server-version", "4", "--sign", stranger));
+        var before = File.ReadAllText(Path.Combine(Updated, "files.txt"));
+
+        var refused = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "4");
+
+        Assert.Equal(1, refused.ExitCode);
+        var errors = refused.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(errors, l => l.StartsWith("error: update refused (", StringComparison.Ordinal) && l.Contains("which is not trusted"));
+        Assert.Single(errors, l => l.StartsWith("error: ", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(Updated, "files.txt")));
+    }
+
+    private static QpntProcess.Result Ok(QpntProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        return r;
+    }
+
+    private string Sources(int seed)
+    {
+        var src = Path.Combine(_root, "src-" + seed);
+        var random = new Random(seed);
+        for (var i = 0; i < 3; i++)
+        {
+            var bytes = new byte[8 * 1024];
+            random.NextBytes(bytes);
+            var file = Path.Combine(src, $"b{i:00}", "data.bytes");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+        return src;
+    }
+
+    private string ServeTree(string serverRoot)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var app = builder.Build();
+        app.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(serverRoot), ServeUnknownFileTypes = true });
+        app.StartAsync().GetAwaiter().GetResult();
+        _server = app;
+        return app.Urls.First() + "/";
+    }
+
     private string PublishedFolder => UpdatePublisher.TargetFolder(Path.Combine(_root, "server"), 3, test: false);
 
     // Builds the packaged set (seed 1) and publishes a changed one (seed 2) as server version 3.

@@ -19,8 +19,11 @@ internal static class BundleCommand
         var src = new Argument<string>("SRC") { Description = "The source folder: a folder per bundle." };
         var output = new Argument<string>("OUT") { Description = "Where the bundles, the manifest bundle ab and files.txt go." };
         var version = new Option<string?>("--version") { Description = "The version line of files.txt (default: a UTC time stamp)." };
-        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version };
-        command.SetAction(parse => BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error));
+        var trust = new Option<string[]>("--trust") { Description = "A minisign public key file whose signature updates of this build must carry (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var game = new Option<string?>("--game") { Description = "The game's id, which its signed updates must name (default: the source folder's name)." };
+        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version, trust, game };
+        command.SetAction(parse => BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error,
+            parse.GetValue(trust) ?? Array.Empty<string>(), parse.GetValue(game)));
         return command;
     }
 
@@ -30,8 +33,10 @@ internal static class BundleCommand
         var serverRoot = new Argument<string>("SERVER_ROOT") { Description = "The root of the update server's files." };
         var serverVersion = new Option<long>("--server-version") { Description = "The server resource version N.", Required = true };
         var test = new Option<bool>("--test") { Description = "Publish to the test tree (Hot/TEST) instead of Hot/MAIN." };
-        var command = new Command("publish", "Lay out an update server tree.") { output, serverRoot, serverVersion, test };
-        command.SetAction(parse => UpdatePublisher.Publish(parse.GetValue(output)!, parse.GetValue(serverRoot)!, parse.GetValue(serverVersion), parse.GetValue(test), Console.Out, Console.Error));
+        var sign = new Option<string?>("--sign") { Description = "An unencrypted minisign secret key file: signs files.txt and files.sha256." };
+        var command = new Command("publish", "Lay out an update server tree.") { output, serverRoot, serverVersion, test, sign };
+        command.SetAction(parse => UpdatePublisher.Publish(parse.GetValue(output)!, parse.GetValue(serverRoot)!, parse.GetValue(serverVersion), parse.GetValue(test), Console.Out, Console.Error,
+            signWith: parse.GetValue(sign)));
         return command;
     }
 }

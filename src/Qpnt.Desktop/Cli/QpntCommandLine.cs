@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Qpnt.Desktop.Cli;
 
-/// <summary>The `qpnt` command line: run, bundle build, bundle publish, update.</summary>
+/// <summary>The `qpnt` command line: run, bundle build, bundle publish, update, keys new.</summary>
 internal static class QpntCommandLine
 {
     public static RootCommand Build()
@@ -11,6 +11,7 @@ internal static class QpntCommandLine
         root.Subcommands.Add(RunCommand.Create());
         root.Subcommands.Add(BundleCommand.Create());
         root.Subcommands.Add(UpdateCommand.Create());
+        root.Subcommands.Add(KeysCommand.Create());
         return root;
     }
 }

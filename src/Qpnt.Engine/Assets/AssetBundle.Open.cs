@@ -10,7 +10,14 @@ public sealed partial class AssetBundle
     /// file, or a second bundle of a name already loaded, gives a null bundle and an error text.
     /// Scenes of the bundle are registered with <see cref="SceneManager"/> before it reports done.
     /// </summary>
-    public static AssetBundleLoadOperation LoadFromFileAsync(string path)
+    public static AssetBundleLoadOperation LoadFromFileAsync(string path) => LoadFromFileAsync(path, null);
+
+    /// <summary>
+    /// Loads a bundle file that must have the SHA-256 <paramref name="sha256"/> (64 hexadecimal
+    /// digits; null: no check). The digest is taken on the worker thread as the file is opened; a
+    /// file that differs fails the load with <see cref="AssetBundleLoadOperation.DigestMismatch"/> set.
+    /// </summary>
+    public static AssetBundleLoadOperation LoadFromFileAsync(string path, string? sha256)
     {
         ArgumentNullException.ThrowIfNull(path);
         MainThread.EnsureMainThread();
@@ -20,15 +27,21 @@ public sealed partial class AssetBundle
         {
             AssetBundle? bundle = null;
             string? error = null;
+            var mismatch = false;
             try
             {
-                bundle = Open(path, engine);
+                bundle = Open(path, engine, sha256);
+            }
+            catch (BundleDigestException e)
+            {
+                error = e.Message;
+                mismatch = true;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 error = Describe(e, path);
             }
-            MainThread.Post(() => CompleteOpen(op, engine, bundle, error));
+            MainThread.Post(() => CompleteOpen(op, engine, bundle, error, mismatch));
         });
         return op;
     }
@@ -57,7 +70,7 @@ public sealed partial class AssetBundle
         return names;
     }
 
-    private static AssetBundle Open(string path, EngineRuntime engine)
+    private static AssetBundle Open(string path, EngineRuntime engine, string? sha256)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"No bundle file at '{path}'.");
         // Delete sharing: an update may replace the file while this bundle is loaded.
@@ -65,6 +78,7 @@ public sealed partial class AssetBundle
         ZipArchive zip;
         try
         {
+            if (sha256 is not null) BundleDigest.Check(stream, sha256, path);
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
         }
         catch
@@ -103,7 +117,7 @@ public sealed partial class AssetBundle
         if (r.Region is not null && r.Data is null) throw new InvalidDataException($"The sprite '{r.Name}' names a region but no atlas description.");
     }
 
-    private static void CompleteOpen(AssetBundleLoadOperation op, EngineRuntime engine, AssetBundle? bundle, string? error)
+    private static void CompleteOpen(AssetBundleLoadOperation op, EngineRuntime engine, AssetBundle? bundle, string? error, bool mismatch)
     {
         if (EngineRuntime.CurrentOrNull != engine)
         {
@@ -121,7 +135,7 @@ public sealed partial class AssetBundle
             lock (RegistryGate) Loaded.Add(bundle);
             BundleScene.RegisterAll(bundle, bundle._scenes);
         }
-        op.Complete(bundle, error);
+        op.Complete(bundle, error, mismatch);
     }
 
     private static string Describe(Exception e, string path) => e switch

@@ -18,10 +18,14 @@ public sealed class AssetBundleLoadOperation : AsyncOperation
     /// <summary>Why the load failed; null while running and on success.</summary>
     public string? Error { get; private set; }
 
-    internal void Complete(AssetBundle? bundle, string? error)
+    /// <summary>True when the load failed because the file's SHA-256 is not the one it was asked to have.</summary>
+    public bool DigestMismatch { get; private set; }
+
+    internal void Complete(AssetBundle? bundle, string? error, bool digestMismatch = false)
     {
         Bundle = bundle;
         Error = error;
+        DigestMismatch = digestMismatch;
         Finish();
     }
 

@@ -65,19 +65,33 @@ public sealed class AssetBundleDownloadInfo
             return;
         }
         var path = AB_PATH + bundlename;
-        if (AB_PATH == AppConst.PersistentDataABPath && !File.Exists(path)) path = AppConst.StreamingAssetsABPath + bundlename;
+        string? sha256 = null;
+        if (AB_PATH == AppConst.PersistentDataABPath)
+        {
+            if (!File.Exists(path)) path = AppConst.StreamingAssetsABPath + bundlename;
+            else sha256 = UpdateTrust.DigestOf(bundlename);
+        }
         Loger.Debug("load asset:" + path);
-        host.StartRoutine(Load(path));
+        host.StartRoutine(Load(path, sha256));
     }
 
-    private IEnumerator Load(string path)
+    private IEnumerator Load(string path, string? sha256)
     {
-        var op = AssetBundle.LoadFromFileAsync(path);
+        // A bundle of a signed update's set is read only with its signed digest; one without fails.
+        var op = AssetBundle.LoadFromFileAsync(path, sha256 is { Length: 0 } ? new string('0', 64) : sha256);
         _operation = op;
         yield return op;
         if (_abandoned) yield break;
         Bundle = op.Bundle;
         if (Bundle is not null) yield break;
+        if (op.DigestMismatch)
+        {
+            Loger.Error("update bundle " + bundlename + (sha256!.Length == 0 ? " has no signed SHA-256" : " does not match its signed SHA-256")
+                + "; the packaged set is in force from the next start and the update will be downloaded again (" + op.Error + ")");
+            VersionManager.DistrustUpdatedSet();
+            bLoadError = true;
+            yield break;
+        }
         Loger.Error("AssetBundle.LoadFromFileAsync Error:" + path);
         if (op.Error is not null) Loger.Debug(op.Error);
         bLoadError = true;

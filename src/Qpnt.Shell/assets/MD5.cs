@@ -13,7 +13,10 @@ public static class MD5
     private const int FileBuffer = 256 * 1024;
 
     /// <summary>The digest of a file's bytes; raises "md5file() fail, error:" + the cause when it cannot be read. Any thread.</summary>
-    public static string Md5File(string file)
+    public static string Md5File(string file) => Md5File(file, null);
+
+    /// <summary>The MD5 digest, and the SHA-256 into <paramref name="sha256"/> when given, in one read of the file.</summary>
+    internal static string Md5File(string file, IncrementalHash? sha256)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(FileBuffer);
         try
@@ -25,6 +28,7 @@ public static class MD5
             while ((n = RandomAccess.Read(handle, buffer, offset)) > 0)
             {
                 hash.AppendData(buffer, 0, n);
+                sha256?.AppendData(buffer, 0, n);
                 offset += n;
             }
             return Convert.ToHexStringLower(hash.GetHashAndReset());

@@ -92,6 +92,7 @@ public sealed partial class VersionManager
         AssetBundleDownloadInfo.AB_PATH = inForce == packaged ? AppConst.StreamingAssetsABPath ?? "" : AppConst.PersistentDataABPath ?? "";
         _localConf = inForce;
         _newConf = new VersionFile(inForce.vDate);
+        UpdateTrust.Load(AppConst.StreamingAssetsABPath ?? "", UpdatedRoot(), inForce != packaged);
     }
 
     /// <summary>Deletes every updated file the version file lists, then the device "files.txt".</summary>
@@ -105,6 +106,9 @@ public sealed partial class VersionManager
             if (File.Exists(root + path)) File.Delete(root + path);
         }
         if (File.Exists(root + CONF_FILE_NAME)) File.Delete(root + CONF_FILE_NAME);
+        // The digests and keys of the dropped set go with it.
+        foreach (var own in UpdateTrust.OwnFiles)
+            if (File.Exists(root + own)) File.Delete(root + own);
     }
 
     /// <summary>The packaged set an updated set belongs to, as the full path of its root.</summary>
@@ -176,6 +180,7 @@ public sealed partial class VersionManager
         {
             var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
             if (relative == CONF_FILE_NAME || relative.StartsWith(CONF_FILE_NAME + ".", StringComparison.Ordinal)) continue;
+            if (device is not null && UpdateTrust.OwnFiles.Contains(relative)) continue;
             if (device is null || !device.dicAB.ContainsKey(relative)) File.Delete(file);
         }
         lock (SettleGate)

@@ -99,6 +99,8 @@ public sealed partial class VersionManager
         {
             // The disk takes several flushes at once faster than one after another.
             Parallel.ForEach(files, FlushFile);
+            foreach (var own in UpdateTrust.OwnFiles)
+                if (File.Exists(root + own)) FlushFile(root + own);
             FlushFile(root + CONF_FILE_NAME);
             lock (SettleGate)
             {

@@ -89,6 +89,7 @@ public sealed partial class VersionManager
         try
         {
             MarkRunStarted();
+            UpdateTrust.StageForSwitch(root, (path, text) => WriteAtomically(path, text));
             WriteAtomically(root + NEXT_LIST, server.ToString());
             _unflushed.AddRange(RollForward(server, root, staging));
         }
@@ -101,6 +102,7 @@ public sealed partial class VersionManager
         foreach (var path in server.dicAB.Keys)
             if (!_listDownloadFinishFile.Contains(path) && File.Exists(root + path)) _listDownloadFinishFile.Add(path);
         if (!_SettleRun(server)) return false;
+        UpdateTrust.Switched();
         EndSwitch(root, staging);
         return true;
     }
@@ -116,6 +118,7 @@ public sealed partial class VersionManager
             File.Move(staging + path, root + path, overwrite: true);
             moved.Add(root + path);
         }
+        UpdateTrust.RollForward(root);
         return moved;
     }
 

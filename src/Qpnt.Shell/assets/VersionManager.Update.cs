@@ -31,11 +31,26 @@ public sealed partial class VersionManager
     {
         var url = serverURL + serverGV + "/" + CONF_FILE_NAME;
         Loger.Debug("----------------- load Server Conf : " + url);
-        DownLoadManager.loadTXT(url, (error, text) =>
+        void Accept(string? error, string? text)
         {
             _serverConf = _AcceptServerConf(url, error, text);
+            if (_serverConf is not null && DowngradeProblem(_serverConf) is { } downgrade)
+            {
+                _serverConf = null;
+                _Refuse(url, downgrade);
+                return;
+            }
             _CheckNeedUpdateData();
-        });
+        }
+        UpdateTrust.Pending = null;
+        if (UpdateTrust.Required)
+        {
+            // Signed: the list reaches the check only once its signatures and sidecar are good.
+            Util.StartCoroutine(_LoadSignedServerConf(serverURL + serverGV + "/", Accept));
+            return;
+        }
+        UpdateTrust.NoteUnsigned();
+        DownLoadManager.loadTXT(url, Accept);
     }
 
     /// <summary>
@@ -144,7 +159,8 @@ public sealed partial class VersionManager
                 if (File.Exists(staged))
                 {
                     fetch.Reused = true;
-                    fetch.Digest = Task.Run(() => MD5.Md5File(staged));
+                    var path = entry.path;
+                    fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, staged));
                     _checkingKb += entry.fileSize;
                 }
                 else fetch.Request = _DownloadFile(baseUrl, entry.path);
@@ -163,7 +179,8 @@ public sealed partial class VersionManager
                     if (request.Succeeded)
                     {
                         var temp = staging + fetch.Entry.path + TMP_EXT_NAME;
-                        fetch.Digest = Task.Run(() => MD5.Md5File(temp));
+                        var path = fetch.Entry.path;
+                        fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, temp));
                         _checkingKb += fetch.Entry.fileSize;
                     }
                     else
@@ -192,7 +209,7 @@ public sealed partial class VersionManager
                 }
                 var digest = head.Digest!.GetAwaiter().GetResult();
                 _checkingKb -= entry.fileSize;
-                if (head.Reused && digest != entry.md5)
+                if (head.Reused && (digest != entry.md5 || UpdateTrust.TakeMismatch(entry.path) is not null))
                 {
                     // Staged for another version of the file: fetched again.
                     TryDelete(staging + entry.path);
@@ -238,6 +255,14 @@ public sealed partial class VersionManager
             var size = File.Exists(file) ? new FileInfo(file).Length : -1;
             Loger.Error("md5校验错误 : " + entry.path + " (expected md5 " + entry.md5 + ", listed " + entry.fileSize.ToString(CultureInfo.InvariantCulture)
                 + " KB; got md5 " + digest + ", " + size + " bytes, from " + serverURL + serverGV + "/" + entry.path + ")");
+            TryDelete(file);
+            _listDownloadFinishFile.Remove(entry.path);
+            _listDownloadErrorFile.Add(entry.path);
+            return false;
+        }
+        if (UpdateTrust.TakeMismatch(entry.path) is { } why)
+        {
+            Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + ", from " + serverURL + serverGV + "/" + entry.path + ")");
             TryDelete(file);
             _listDownloadFinishFile.Remove(entry.path);
             _listDownloadErrorFile.Add(entry.path);

@@ -129,5 +129,6 @@ public sealed partial class VersionManager : IManager
         RetryDelay = TimeSpan.FromSeconds(1);
         RetryAfterCap = TimeSpan.FromSeconds(60);
         IdleTimeout = TimeSpan.FromSeconds(30);
+        UpdateTrust.Reset();
     }
 }

@@ -33,11 +33,11 @@ public sealed class SourceTree : IDisposable
         return this;
     }
 
-    public int Build(string? outDir = null, string? version = "7")
+    public int Build(string? outDir = null, string? version = "7", IReadOnlyList<string>? trust = null, string? game = null)
     {
         var progress = new StringWriter();
         var errors = new StringWriter();
-        var code = BundleBuilder.Build(Src, outDir ?? Out, version, progress, errors);
+        var code = BundleBuilder.Build(Src, outDir ?? Out, version, progress, errors, trust, game);
         Progress = progress.ToString();
         Errors = errors.ToString();
         return code;

@@ -19,7 +19,8 @@ public sealed class UpdateRig : IDisposable
 
     private readonly LoopbackServer _server;
 
-    public UpdateRig(int bundles = 3, int kb = 10)
+    /// <param name="signed">Packaged set and update built trusting a key pair the rig makes, the update signed with it.</param>
+    public UpdateRig(int bundles = 3, int kb = 10, bool signed = false)
     {
         Engine = new ShellEngine();
         AssetBundleDownloadInfo.AB_PATH = "";
@@ -31,11 +32,15 @@ public sealed class UpdateRig : IDisposable
         new SceneObject("boot").AddComponent<GameManager>();
         Packaged = AppConst.StreamingAssetsABPath!;
         Updated = AppConst.PersistentDataABPath!;
-        Build(Packaged, "1", bundles, kb, seed: 1);
+        Keys = Path.Combine(Engine.Root, "keys");
+        Directory.CreateDirectory(Keys);
+        if (signed) Assert.Equal(0, KeyPairWriter.Write(PubFile, SecFile, TextWriter.Null));
+        string[]? trust = signed ? [PubFile] : null;
+        Build(Packaged, "1", bundles, kb, seed: 1, trust);
         var outDir = Path.Combine(Engine.Root, "out");
-        Build(outDir, "2", bundles, kb, seed: 2);
+        Build(outDir, "2", bundles, kb, seed: 2, trust);
         ServerRoot = Path.Combine(Engine.Root, "server");
-        Assert.Equal(0, UpdatePublisher.Publish(outDir, ServerRoot, ServerVersion, test: false, TextWriter.Null));
+        Assert.Equal(0, UpdatePublisher.Publish(outDir, ServerRoot, ServerVersion, test: false, TextWriter.Null, signWith: signed ? SecFile : null));
         ServerFolder = UpdatePublisher.TargetFolder(ServerRoot, ServerVersion, test: false);
         _server = LoopbackServer.Start(app =>
         {
@@ -51,6 +56,13 @@ public sealed class UpdateRig : IDisposable
 
     public ShellEngine Engine { get; }
 
+    /// <summary>Where the rig's key pairs live (never in the repository); the first pair is "rig".</summary>
+    public string Keys { get; }
+
+    public string PubFile => Path.Combine(Keys, "rig.pub");
+
+    public string SecFile => Path.Combine(Keys, "rig.key");
+
     public string Packaged { get; }
 
     public string Updated { get; }
@@ -62,6 +74,16 @@ public sealed class UpdateRig : IDisposable
 
     /// <summary>The published server version's folder on disk.</summary>
     public string ServerFolder { get; }
+
+    public Uri ServerUrl(string path) => _server.Url(path);
+
+    /// <summary>Publishes <paramref name="outDir"/> as another server version, signed with <paramref name="secFile"/> (null: unsigned).</summary>
+    public string Publish(string outDir, long serverVersion, string? secFile, bool test = false)
+    {
+        var errors = new StringWriter();
+        Assert.True(UpdatePublisher.Publish(outDir, ServerRoot, serverVersion, test, TextWriter.Null, errors, signWith: secFile) == 0, "publish failed: " + errors);
+        return UpdatePublisher.TargetFolder(ServerRoot, serverVersion, test);
+    }
 
     /// <summary>Answers a request itself when it returns true.</summary>
     public Func<HttpContext, Task<bool>>? Fault { get; set; }
@@ -112,7 +134,7 @@ public sealed class UpdateRig : IDisposable
         .ToArray();
 
     /// <summary>Bundles b00… with <paramref name="kb"/> KB of incompressible bytes each; the seed decides their content.</summary>
-    public void Build(string outDir, string version, int bundles, int kb, int seed)
+    public void Build(string outDir, string version, int bundles, int kb, int seed, IReadOnlyList<string>? trust = null, string game = "rig")
     {
         var src = Path.Combine(Engine.Root, "src-" + Guid.NewGuid().ToString("N"));
         var random = new Random(seed);
@@ -125,7 +147,7 @@ public sealed class UpdateRig : IDisposable
             File.WriteAllBytes(file, bytes);
         }
         var errors = new StringWriter();
-        Assert.True(BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
+        Assert.True(BundleBuilder.Build(src, outDir.TrimEnd('/'), version, TextWriter.Null, errors, trust, trust is null ? null : game) == 0, "bundle build failed: " + errors);
     }
 
     /// <summary>Waits until the finished runs are flushed and their marker is gone (or a flush failed).</summary>

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Qpnt.Engine;
+
+namespace Manager;
+
+// Signed updates: the server's list is taken only once its signatures and sidecar check out.
+public sealed partial class VersionManager
+{
+    /// <summary>
+    /// Fetches files.txt, files.sha256 and their signatures together, then hands files.txt on as
+    /// an unsigned one would be, or refuses it with one error line: nothing is downloaded.
+    /// </summary>
+    private IEnumerator _LoadSignedServerConf(string folder, Action<string?, string?> accepted)
+    {
+        var names = new[] { CONF_FILE_NAME, CONF_FILE_NAME + UpdateSidecar.SignatureExtension, UpdateSidecar.FileName, UpdateSidecar.FileName + UpdateSidecar.SignatureExtension };
+        var requests = names.Select(n => WebRequest.Get(folder + n)).ToArray();
+        foreach (var r in requests) yield return r;
+        byte[]? Body(int i) => requests[i].Succeeded ? requests[i].Bytes ?? Array.Empty<byte>() : null;
+        var trust = UpdateTrust.InForce;
+        string? problem;
+        UpdateSidecar? sidecar = null;
+        if (UpdateTrust.Problem is { } broken) problem = broken;
+        else if (!requests[0].Succeeded) problem = "files.txt could not be fetched: " + requests[0].Error;
+        else
+        {
+            var expected = new SignedListCheck.Expected(trust!.Game, GameManager.TEST ? "TEST" : "MAIN", "ANDROID", PVersion, serverGV);
+            problem = SignedListCheck.Problem(trust, new SignedListCheck.Fetched(Body(0), Body(1), Body(2), Body(3)), expected, out sidecar);
+        }
+        if (problem is not null)
+        {
+            _Refuse(folder + CONF_FILE_NAME, problem);
+            yield break;
+        }
+        UpdateTrust.Pending = sidecar;
+        accepted(null, Encoding.UTF8.GetString(requests[0].Bytes!));
+    }
+
+    // One error line, the failure report, and nothing else: the device set stays as it is.
+    private static void _Refuse(string url, string problem)
+    {
+        Loger.Error("update refused (" + url + "): " + problem);
+        UpdateTrust.Pending = null;
+        UpdateProgress?.Invoke(new List<float>());
+    }
+
+    /// <summary>An older version than the one in force is never taken, signed or not.</summary>
+    private static string? DowngradeProblem(VersionFile server)
+    {
+        if (_localConf is null) return null;
+        var styles = NumberStyles.None;
+        if (long.TryParse(server.fVersion, styles, CultureInfo.InvariantCulture, out var s)
+            && long.TryParse(_localConf.fVersion, styles, CultureInfo.InvariantCulture, out var l) && s < l)
+            return $"its version {s} is older than version {l} in force (no downgrade)";
+        return null;
+    }
+
+    /// <summary>
+    /// A bundle of the updated set failed its signed SHA-256 as it was read: from the next start
+    /// the packaged set is in force and the update is downloaded again. The device list goes and
+    /// the run marker stays, so the next local check empties the updated root before anything is read.
+    /// </summary>
+    internal static void DistrustUpdatedSet()
+    {
+        var root = UpdatedRoot();
+        try
+        {
+            lock (SettleGate)
+            {
+                _runGeneration++;
+                ConsistentRoots.Remove(root);
+                UnflushedRoots.Add(root);
+                WriteAtomically(root + RUN_MARKER, PVersion + "\n");
+                File.Delete(root + CONF_FILE_NAME);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Error("could not drop the updated set in " + root + ": " + e.Message);
+        }
+    }
+}
