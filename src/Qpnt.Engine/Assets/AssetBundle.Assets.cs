@@ -96,7 +96,7 @@ public sealed partial class AssetBundle
                 assets.Add(Get(i));
                 if (stopAtFirst) break;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
                 error ??= $"Asset '{_index.Assets[i].Name}' ({BundleFormat.KindName(_index.Assets[i].Kind)}) of bundle '{Name}' could not be loaded: {e.Message}";
             }

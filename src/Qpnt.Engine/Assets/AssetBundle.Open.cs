@@ -24,8 +24,9 @@ public sealed partial class AssetBundle
             {
                 bundle = Open(path, engine);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
+                // Every request is answered, also when the file was too much for memory.
                 error = Describe(e, path);
             }
             MainThread.Post(() => CompleteOpen(op, engine, bundle, error));
@@ -45,13 +46,15 @@ public sealed partial class AssetBundle
         ArgumentNullException.ThrowIfNull(path);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-        var index = ReadIndex(zip);
+        var limits = InputLimits.Current;
+        var index = ReadIndex(zip, limits);
+        var kinds = EntryKinds(index);
         var names = new string[index.Assets.Count];
         for (var i = 0; i < names.Length; i++)
         {
             var r = index.Assets[i];
-            ReadEntry(zip.GetEntry(r.Entry)!, r.Entry);
-            if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data);
+            ReadEntry(zip.GetEntry(r.Entry)!, r.Entry, kinds[r.Entry], limits);
+            if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data, kinds[r.Data], limits);
             names[i] = r.Name;
         }
         return names;
@@ -74,7 +77,7 @@ public sealed partial class AssetBundle
         }
         try
         {
-            var bundle = new AssetBundle(path, zip, ReadIndex(zip), engine);
+            var bundle = new AssetBundle(path, zip, ReadIndex(zip, engine.Settings.Limits), engine);
             bundle._scenes = bundle.PrepareScenes();
             return bundle;
         }
@@ -86,11 +89,11 @@ public sealed partial class AssetBundle
     }
 
     // The index, with every entry it names present in the archive.
-    private static BundleIndex ReadIndex(ZipArchive zip)
+    private static BundleIndex ReadIndex(ZipArchive zip, InputLimits limits)
     {
         var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
             ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
-        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry, EntryKind.Index, limits));
         foreach (var r in index.Assets) CheckRecord(zip, r);
         return index;
     }
@@ -129,6 +132,7 @@ public sealed partial class AssetBundle
         FileNotFoundException or DirectoryNotFoundException => $"No bundle file at '{path}'.",
         InvalidDataException => $"'{path}' is not a readable bundle: {e.Message}",
         EndOfStreamException => $"'{path}' is not a readable bundle: it ends early.",
+        OutOfMemoryException => $"'{path}' could not be loaded: it needs more memory than there is.",
         UnauthorizedAccessException or IOException => $"'{path}' could not be read: {e.Message}",
         _ => $"'{path}' could not be loaded: {e.GetType().Name}: {e.Message}",
     };

@@ -33,7 +33,10 @@ public sealed class Texture2D
     /// <summary>Set by the renderer that uploaded the pixels; the engine never reads it.</summary>
     internal object? RendererHandle { get; set; }
 
-    /// <summary>Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else.</summary>
+    /// <summary>
+    /// Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else, and
+    /// for an image over the pixel budget (<see cref="ImageBudget"/>), checked from its header first.
+    /// </summary>
     public static Texture2D FromEncoded(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -41,9 +44,11 @@ public sealed class Texture2D
         ImageResult image;
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+                if (ImageInfo.FromStream(header) is { } info) ImageBudget.Check(info.Width, info.Height, 1, $"Image '{name}'");
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
         {
             throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
         }

@@ -23,10 +23,18 @@ public static class GifFrameDecoder
         var decoder = Open(bytes, out var error);
         try
         {
+            // One image per step, decoded on the pool so no frame waits for a large one.
             while (decoder is not null && error is null)
             {
-                if (!Step(decoder, frames, out error)) break;
-                yield return null;
+                var step = Task.Run(() => (More: Step(decoder, frames, out var e), Error: e));
+                yield return new WaitUntil(() => step.IsCompleted);
+                if (!step.IsCompletedSuccessfully)
+                {
+                    error = step.Exception?.InnerException?.Message ?? "The GIF could not be decoded.";
+                    break;
+                }
+                error = step.Result.Error;
+                if (!step.Result.More) break;
             }
         }
         finally
@@ -70,6 +78,7 @@ public static class GifFrameDecoder
                 switch (decoder.NextToken())
                 {
                     case GifToken.Image:
+                        ImageBudget.Check(decoder.Width, decoder.Height, frames.Count + 1, "The GIF animation");
                         frames.Add(new(FrameTextures.FromTopDown(decoder.Frame, decoder.Width, decoder.Height, "gif"), decoder.DisplayTime));
                         return true;
                     case GifToken.Comment:

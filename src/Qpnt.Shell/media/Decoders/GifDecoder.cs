@@ -16,9 +16,6 @@ namespace daFramework;
 /// </remarks>
 public sealed partial class GifDecoder : IDisposable
 {
-    /// <summary>The largest logical screen accepted: 16 M pixels (64 MB per canvas).</summary>
-    public const int MaxPixels = 1 << 24;
-
     private readonly byte[] _data;
     private int _pos;
     private bool _ended;
@@ -50,8 +47,7 @@ public sealed partial class GifDecoder : IDisposable
         Height = data[8] | data[9] << 8;
         if (Width == 0 || Height == 0)
             throw new InvalidDataException($"The GIF's logical screen is empty ({Width}x{Height}).");
-        if ((long)Width * Height > MaxPixels)
-            throw new InvalidDataException($"The GIF's logical screen {Width}x{Height} is larger than {MaxPixels} pixels.");
+        ImageBudget.Check(Width, Height, 1, "The GIF's logical screen");
         var packed = data[10];
         _pos = 13;
         _global = new Color32[256];
