@@ -44,6 +44,7 @@ public sealed partial class AssetBundle
     public static string[] Verify(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (FileKind.NotRegular(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a file.");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
         var limits = InputLimits.Current;
@@ -62,6 +63,7 @@ public sealed partial class AssetBundle
 
     private static AssetBundle Open(string path, EngineRuntime engine)
     {
+        if (FileKind.NotRegular(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a file.");
         if (!File.Exists(path)) throw new FileNotFoundException($"No bundle file at '{path}'.");
         // Delete sharing: an update may replace the file while this bundle is loaded.
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.RandomAccess);

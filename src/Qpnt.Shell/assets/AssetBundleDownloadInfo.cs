@@ -64,6 +64,12 @@ public sealed class AssetBundleDownloadInfo
             bLoadError = true;
             return;
         }
+        if (BundleNames.Problem(bundlename) is { } problem)
+        {
+            Loger.Error("load asset:" + BundleNames.Shown(bundlename) + " refused: " + problem);
+            bLoadError = true;
+            return;
+        }
         var path = AB_PATH + bundlename;
         if (AB_PATH == AppConst.PersistentDataABPath && !File.Exists(path)) path = AppConst.StreamingAssetsABPath + bundlename;
         Loger.Debug("load asset:" + path);

@@ -46,8 +46,11 @@ public static class da_PlayerPrefs
     }
 
     /// <summary>Sends the float in its shortest text that reads back as the same float, whatever the device's language.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite; nothing changes, here or at the host.</exception>
     public static void SetFloat(string key, float value)
     {
+        // The host keeps preferences as text it parses back; NaN and infinities would not survive.
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A preference float must be a finite number.");
         if (HasKey(key) && GetFloat(key, 0f).Equals(value)) return;
         Change(key, value, "setfloat", value.ToString("R", CultureInfo.InvariantCulture));
     }
