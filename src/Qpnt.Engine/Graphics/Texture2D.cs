@@ -44,8 +44,7 @@ public sealed class Texture2D
         ImageResult image;
         try
         {
-            using (var header = new MemoryStream(data, writable: false))
-                if (ImageInfo.FromStream(header) is { } info) ImageBudget.Check(info.Width, info.Height, 1, $"Image '{name}'");
+            CheckBudget(data, name);
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
@@ -66,6 +65,20 @@ public sealed class Texture2D
             }
         }
         return texture;
+    }
+
+    // The declared size, read from the header, against the pixel budget. A PNG's own header is
+    // read here: the decoder's header reader refuses sizes past its own limit with less to say.
+    private static void CheckBudget(byte[] data, string name)
+    {
+        if (data.Length >= 24 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G')
+        {
+            ImageBudget.Check(System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)),
+                System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20)), 1, $"Image '{name}'");
+            return;
+        }
+        using var header = new MemoryStream(data, writable: false);
+        if (ImageInfo.FromStream(header) is { } info) ImageBudget.Check(info.Width, info.Height, 1, $"Image '{name}'");
     }
 
     public Color32 GetPixel(int x, int y)
