@@ -6,6 +6,11 @@ namespace Qpnt.Engine;
 /// </summary>
 public static class ImageBudget
 {
+    private const string RefusalMark = "qpnt.pixel-budget";
+
+    /// <summary>True for the error <see cref="Check"/> throws: a readable image that is too large, not a damaged one.</summary>
+    public static bool IsRefusal(Exception e) => e.Data.Contains(RefusalMark);
+
     /// <summary>Throws <see cref="InvalidDataException"/> when <paramref name="frames"/> × width × height is over the budget.</summary>
     public static void Check(long width, long height, long frames, string what)
     {
@@ -14,7 +19,9 @@ public static class ImageBudget
         if (width * height > budget / Math.Max(1, frames))
         {
             var size = frames > 1 ? $"{frames} frames of {width}x{height}" : $"{width}x{height}";
-            throw new InvalidDataException($"{what} ({size}) is over the pixel budget of {budget} pixels.");
+            var refusal = new InvalidDataException($"{what} ({size}) is over the pixel budget of {budget} pixels.");
+            refusal.Data[RefusalMark] = true;
+            throw refusal;
         }
     }
 }

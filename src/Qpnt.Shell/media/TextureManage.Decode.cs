@@ -57,7 +57,27 @@ public sealed partial class TextureManage
         return list;
     }
 
-    private static void DecodeWebp(byte[] bytes, Action<Texture2D, int> frame)
+    /// <summary>As <see cref="TransitionWebpTextureData"/>, but none for an image over the pixel budget (downloads).</summary>
+    internal static List<KeyValuePair<Texture2D, int>>? TransitionWebpOrNone(byte[] bytes)
+    {
+        var list = new List<KeyValuePair<Texture2D, int>>();
+        return DecodeWebp(bytes, (texture, timestamp) => list.Add(new(texture, timestamp))) ? list : null;
+    }
+
+    /// <summary>As <see cref="LoadWebpTextureData"/>, but none for an image over the pixel budget (downloads).</summary>
+    internal static List<KeyValuePair<Texture2D?, float>>? LoadWebpOrNone(byte[] bytes)
+    {
+        var list = new List<KeyValuePair<Texture2D?, float>>();
+        var previous = 1;
+        return DecodeWebp(bytes, (texture, timestamp) =>
+        {
+            list.Add(new(texture, Math.Max(0, timestamp - previous) / 1000f));
+            previous = timestamp;
+        }) ? list : null;
+    }
+
+    // False when the image was refused for the pixel budget (after its error line).
+    private static bool DecodeWebp(byte[] bytes, Action<Texture2D, int> frame)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         WebPAnimDecoder? opened;
@@ -68,10 +88,10 @@ public sealed partial class TextureManage
         catch (InvalidDataException e)
         {
             EngineLog.Error(e.Message, "shell");
-            return;
+            return false;
         }
         using var decoder = opened;
-        if (decoder is null) return;
+        if (decoder is null) return true;
         var (w, h, n) = (decoder.Width, decoder.Height, decoder.FrameCount);
         EngineLog.Warning(string.Format("{0} {1}/{2}", n, w, h), "shell");
         var rgba = new byte[w * h * 4];
@@ -80,5 +100,6 @@ public sealed partial class TextureManage
             frame(FrameTextures.FromTopDownRgba(rgba, w, h, "webp"), timestamp);
         if (taken < n) EngineLog.Error($"WebP frame {taken + 1} of {n} could not be decoded; the list ends before it.", "shell");
         decoder.Reset();
+        return true;
     }
 }

@@ -67,7 +67,7 @@ public sealed partial class TextureManage
             yield break;
         }
         List<KeyValuePair<Texture2D, int>>? frames = null;
-        yield return OffMainThread.Run(() => TransitionWebpTextureData(bytes), (f, e) => frames = e is null ? f : Failed(e, f));
+        yield return OffMainThread.Run(() => TransitionWebpOrNone(bytes), (f, e) => frames = e is null ? f : Failed(e, f));
         data(frames);
     }
 
@@ -107,7 +107,7 @@ public sealed partial class TextureManage
                 // A GIF the decoder cannot read, or an image over the pixel budget, ends the request with none, after its error.
                 var gif = CheckImgType(code) == imagetype.gif;
                 List<KeyValuePair<Texture2D?, float>>? decoded = null;
-                yield return OffMainThread.Run(() => gif ? LoadGifData(bytes) : LoadWebpTextureData(bytes), (f, e) => decoded = e is null ? f : Failed(e, f));
+                yield return OffMainThread.Run(() => gif ? LoadGifData(bytes) : LoadWebpOrNone(bytes), (f, e) => decoded = e is null ? f : Failed(e, f));
                 if (decoded is null)
                 {
                     action(null);
