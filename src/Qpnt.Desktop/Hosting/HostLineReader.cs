@@ -52,7 +52,8 @@ internal sealed class HostLineReader
                 var c = _buffer[_pos++];
                 if (c == '\n') return Finish(bytes, out droppedBytes);
                 bytes += c < 0x80 ? 1 : c < 0x800 || char.IsSurrogate(c) ? 2 : 3;
-                if (bytes <= _limit || _line.Length < HeadChars) _line.Append(c);
+                if (bytes <= _limit) _line.Append(c);
+                else if (_line.Length > HeadChars) _line.Length = HeadChars; // past the limit: only the head is kept
             }
         }
     }
@@ -61,6 +62,6 @@ internal sealed class HostLineReader
     {
         if (_line.Length > 0 && _line[^1] == '\r' && bytes <= _limit) _line.Length--;
         droppedBytes = bytes > _limit ? bytes : 0;
-        return _line.ToString();
+        return droppedBytes > 0 ? _line.ToString(0, Math.Min(HeadChars, _line.Length)) : _line.ToString();
     }
 }
