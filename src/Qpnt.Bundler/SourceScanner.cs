@@ -72,8 +72,7 @@ internal static class SourceScanner
             if (Path.GetFileName(f).StartsWith('.')) continue;
             var shown = Shown(f, src, realRoot);
             CheckName(f, shown);
-            Inside(f, shown, realRoot);
-            if (!File.Exists(f)) throw new BuildError($"{shown}: a link to '{new FileInfo(f).LinkTarget}', which does not exist.");
+            if (!Path.Exists(Inside(f, shown, realRoot))) throw new BuildError($"{shown}: a link to '{new FileInfo(f).LinkTarget}', which does not exist.");
             if (FileKind.NotRegular(f) is { } kind) throw new BuildError($"{shown}: it is {kind}, not a file to bundle.");
             try
             {
@@ -135,8 +134,15 @@ internal static class SourceScanner
         }
     }
 
-    private static string Shown(string path, string src, string realRoot) =>
-        Path.Combine(src, Path.GetRelativePath(Path.GetFullPath(src), path));
+    // The path as an error line shows it: on one line, control characters as \uXXXX.
+    private static string Shown(string path, string src, string realRoot)
+    {
+        var shown = Path.Combine(src, Path.GetRelativePath(Path.GetFullPath(src), path));
+        if (!shown.Any(char.IsControl)) return shown;
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in shown) sb.Append(char.IsControl(c) ? $"\\u{(int)c:X4}" : c.ToString());
+        return sb.ToString();
+    }
 
     private static IEnumerable<string> Visible(IEnumerable<string> files) =>
         files.Where(f => !Path.GetFileName(f).StartsWith('.'));
