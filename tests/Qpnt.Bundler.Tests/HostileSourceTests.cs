@@ -20,13 +20,20 @@ public sealed class HostileSourceTests
     {
         var (_, spoil, expected) = HostileTrees.All().Single(t => t.Label == label);
         using var tree = SampleGame.Write(new SourceTree());
-        spoil(tree.Src);
+        try
+        {
+            spoil(tree.Src);
 
-        Assert.Equal(1, tree.Build(version: "8"));
+            Assert.Equal(1, tree.Build(version: "8"));
 
-        var line = Assert.Single(tree.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
-        Assert.True(line.StartsWith("error: " + tree.Src) && line.Contains(expected), $"{label}: {tree.Errors}");
-        Assert.False(Directory.Exists(tree.Out) && Directory.EnumerateFileSystemEntries(tree.Out).Any());
+            var line = Assert.Single(tree.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+            Assert.True(line.StartsWith("error: " + tree.Src) && line.Contains(expected), $"{label}: {tree.Errors}");
+            Assert.False(Directory.Exists(tree.Out) && Directory.EnumerateFileSystemEntries(tree.Out).Any());
+        }
+        finally
+        {
+            HostileTrees.Remove(tree.Src);
+        }
     }
 
     [Fact]

@@ -9,8 +9,11 @@ namespace Qpnt.Bundler.Tests.Support;
 /// </summary>
 public static class HostileTrees
 {
-    /// <summary>Rows: label, how the tree under SRC is spoiled, and what its error line says.</summary>
-    public static IEnumerable<(string Label, Action<string> Spoil, string Error)> All()
+    /// <summary>Rows: label, how the tree under SRC is spoiled (in its folder "common/", made if missing), and what its error line says.</summary>
+    public static IEnumerable<(string Label, Action<string> Spoil, string Error)> All() =>
+        Rows().Select(r => (r.Label, (Action<string>)(s => { Directory.CreateDirectory(Path.Combine(s, "common")); r.Spoil(s); }), r.Error));
+
+    private static IEnumerable<(string Label, Action<string> Spoil, string Error)> Rows()
     {
         yield return ("a line break in a name", s => Touch(s, "common/a\nb.txt"), "the name holds a line break");
         yield return ("a '|' in a name", s => Touch(s, "common/a|b.txt"), "the name holds '|'");
@@ -25,6 +28,9 @@ public static class HostileTrees
         yield return ("a text over the entry limit", s => Sparse(Path.Combine(s, "common", "big.txt"), (32L << 20) + 1), "over the entry limit of 33554432 bytes");
         yield return ("a PNG declaring a giant image", s => File.WriteAllBytes(Path.Combine(s, "common", "giant.png"), Qpnt.Engine.Tests.Hostile.HostileFiles.PngDeclaring(100_000, 100_000)), "is over the pixel budget");
     }
+
+    /// <summary>Deletes a spoiled tree; a name that is not UTF-8 is out of .NET's reach, so this asks rm.</summary>
+    public static void Remove(string folder) => Shell($"rm -rf '{folder}'");
 
     private static void Touch(string src, string path) => File.WriteAllText(Path.Combine(src, path), "x");
 

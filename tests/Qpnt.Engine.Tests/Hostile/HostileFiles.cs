@@ -28,6 +28,52 @@ public static class HostileFiles
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A real PNG of <paramref name="width"/> × <paramref name="height"/> black transparent pixels:
+    /// all zeros inflate to almost nothing, so a file of a few hundred KB decodes to gigabytes.
+    /// </summary>
+    public static byte[] PngOfZeros(int width, int height)
+    {
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + width * 4];
+            for (var y = 0; y < height; y++) z.Write(row);
+        }
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed.ToArray());
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    /// <summary>Rewrites an archive's entries: <paramref name="change"/> gives an entry's new bytes, or null to keep it.</summary>
+    public static void RewriteEntries(string path, Func<string, byte[], byte[]?> change)
+    {
+        var entries = new List<(string, byte[])>();
+        using (var read = ZipFile.OpenRead(path))
+            foreach (var e in read.Entries)
+            {
+                using var s = e.Open();
+                var bytes = new MemoryStream();
+                s.CopyTo(bytes);
+                entries.Add((e.FullName, change(e.FullName, bytes.ToArray()) ?? bytes.ToArray()));
+            }
+        using var file = File.Create(path);
+        using var zip = new ZipArchive(file, ZipArchiveMode.Create);
+        foreach (var (name, bytes) in entries)
+        {
+            using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+            s.Write(bytes);
+        }
+    }
+
     /// <summary>A GIF with a logical screen of <paramref name="screenW"/> × <paramref name="screenH"/> and <paramref name="frames"/> one-colour images of <paramref name="frameW"/> × <paramref name="frameH"/> at (0, 0).</summary>
     public static byte[] Gif(int screenW, int screenH, int frameW, int frameH, int frames = 1)
     {
