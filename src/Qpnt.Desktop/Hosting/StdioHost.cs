@@ -63,12 +63,16 @@ internal sealed class StdioHost : IShellHost
                     EngineLog.Error($"standard input line {number} is {dropped} bytes, over the limit of {_lineLimit}; it was skipped{DroppedKey(line)}.", DesktopHost.Channel);
                     // A relayed call's answer that was dropped still fails its caller, so the
                     // answers after it reach their own callers.
-                    if (Member(line, "key") is { } key && key.Equals("grpc", StringComparison.OrdinalIgnoreCase) && Member(line, "method") is { } method)
+                    var key = Member(line, "key");
+                    if (key is not null && key.Equals("grpc", StringComparison.OrdinalIgnoreCase) && Member(line, "method") is { } method)
                         _game.Send(GameChannel.Json("grpc", w =>
                         {
                             w.WriteString("method", method);
                             w.WriteString("error", "the answer was over the line limit");
                         }));
+                    // A lost preferences init: the shell's copy is not the host's, so no save may overwrite it.
+                    else if (key is not null && key.Equals("playerprefs", StringComparison.OrdinalIgnoreCase) && Member(line, "method") == "init")
+                        _game.Send(GameChannel.Json("playerprefs", w => w.WriteString("method", "initlost")));
                     continue;
                 }
                 if (line.Length == 0 || string.IsNullOrWhiteSpace(line)) continue;

@@ -98,7 +98,7 @@ public sealed partial class AssetBundle
             }
             catch (Exception e)
             {
-                error ??= $"Asset '{_index.Assets[i].Name}' ({BundleFormat.KindName(_index.Assets[i].Kind)}) of bundle '{Name}' could not be loaded: {e.Message}";
+                error ??= $"Asset '{_index.Assets[i].Name}' ({BundleFormat.KindName(_index.Assets[i].Kind)}) of bundle '{Name}' could not be loaded: {(e is OutOfMemoryException ? "it needs more memory than there is." : e.Message)}";
             }
         }
         return assets;

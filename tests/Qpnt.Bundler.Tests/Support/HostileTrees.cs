@@ -20,6 +20,7 @@ public static class HostileTrees
         yield return ("a control character in a name", s => Touch(s, "common/bell\u0007.txt"), "the name holds a control character");
         yield return ("a name that is not UTF-8", s => Shell($"touch \"$(printf '{s}/common/a\\377.txt')\""), "the name is not valid UTF-8");
         yield return ("a folder link back up the tree", s => Directory.CreateSymbolicLink(Path.Combine(s, "common", "up"), ".."), "the links form a loop");
+        yield return ("two folders linking to each other", s => { Directory.CreateDirectory(Path.Combine(s, "other")); Directory.CreateSymbolicLink(Path.Combine(s, "common", "to-other"), "../other"); Directory.CreateSymbolicLink(Path.Combine(s, "other", "to-common"), "../common"); }, "the links form a loop");
         yield return ("a pair of looping links", s => { File.CreateSymbolicLink(Path.Combine(s, "common", "a.txt"), "b.txt"); File.CreateSymbolicLink(Path.Combine(s, "common", "b.txt"), "a.txt"); }, "its links loop or lead nowhere");
         yield return ("a link out of the tree", s => File.CreateSymbolicLink(Path.Combine(s, "common", "host.txt"), "/etc/hostname"), "a link that leads outside the source folder");
         yield return ("a link to nowhere", s => File.CreateSymbolicLink(Path.Combine(s, "common", "gone.txt"), "nothing.txt"), "which does not exist");

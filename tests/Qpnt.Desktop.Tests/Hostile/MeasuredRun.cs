@@ -36,7 +36,8 @@ internal sealed record MeasuredRun(int ExitCode, string Output, string Error, lo
             info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"));
         }
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DOTNET_GCHeapHardLimit"] = HeapLimit;
+        // QPNT_ROBUSTNESS_HEAP_LIMIT=none measures what an input would take without the limit.
+        if (Environment.GetEnvironmentVariable("QPNT_ROBUSTNESS_HEAP_LIMIT") != "none") info.Environment["DOTNET_GCHeapHardLimit"] = HeapLimit;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
 
         using var process = Process.Start(info)!;

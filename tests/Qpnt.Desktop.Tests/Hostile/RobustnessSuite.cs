@@ -34,8 +34,11 @@ public sealed class RobustnessSuite
         return run.PeakKb;
     });
 
-    private static MeasuredRun RunGame(SampleGameFolder game) =>
-        MeasuredRun.Qpnt(["run", game.GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", game.DataDir]);
+    private static MeasuredRun RunGame(SampleGameFolder game, IReadOnlyDictionary<string, string>? environment = null) =>
+        MeasuredRun.Qpnt(["run", game.GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", game.DataDir], environment: environment);
+
+    // Limits raised past the child's heap: the load runs out of memory on its worker and must still be answered.
+    private const string OutOfMemory = "archive: code.ab of 1.5 GB with its limit raised past the heap";
 
     /// <summary>Rows: a label per hostile game folder; <see cref="Spoil"/> makes each.</summary>
     public static TheoryData<string> GameInputs => new()
@@ -43,6 +46,7 @@ public sealed class RobustnessSuite
         "archive: code.ab inflates to a gigabyte",
         "archive: code.ab declares 2 GB",
         "archive: the manifest's index inflates to 256 MB",
+        OutOfMemory,
         "image: art.ab's images declare 100000 x 100000",
         "image: art.ab's images are real 12000 x 12000 PNGs",
         "names: code.ab depends on ../../outside.ab",
@@ -65,6 +69,11 @@ public sealed class RobustnessSuite
                 File.Delete(code);
                 HostileFiles.Zip(code, ("index.json", HostileFiles.Index("code.ab", "text", "assets/HotFixProject.bytes").Replace("\"name\": \"a\"", "\"name\": \"HotFixProject\""), 0),
                     ("assets/HotFixProject.bytes", null, Gigabyte * soak));
+                break;
+            case OutOfMemory:
+                File.Delete(code);
+                HostileFiles.Zip(code, ("index.json", HostileFiles.Index("code.ab", "text", "assets/HotFixProject.bytes").Replace("\"name\": \"a\"", "\"name\": \"HotFixProject\""), 0),
+                    ("assets/HotFixProject.bytes", null, 3 * Gigabyte / 2));
                 break;
             case "archive: code.ab declares 2 GB":
                 HostileFiles.DeclareSize(code, "index.json", 2_000_000_000);
@@ -122,7 +131,7 @@ public sealed class RobustnessSuite
         using var game = new SampleGameFolder();
         Spoil(label, game);
 
-        var run = RunGame(game);
+        var run = RunGame(game, label == OutOfMemory ? new Dictionary<string, string> { ["QPNT_LIMIT_CODE_BYTES"] = "2000000000" } : null);
         MeasuredRun.Report("run", label, run, baseline);
         if (MeasuredRun.MeasureOnly) return;
 
@@ -134,6 +143,7 @@ public sealed class RobustnessSuite
         Assert.True(run.PeakKb < baseline + AllowanceKb, $"{label}: peak {run.PeakKb} KB against the sample's {baseline} KB");
         Assert.DoesNotContain("outside.ab" + Environment.NewLine, log.Replace("load asset:../../outside.ab refused", ""));
         if (label.StartsWith("names: code.ab depends on itself", StringComparison.Ordinal)) Assert.Contains(Started, log);
+        if (label == OutOfMemory) Assert.Contains("it needs more memory than there is", log);
     }
 
     public static TheoryData<string> SourceTrees
