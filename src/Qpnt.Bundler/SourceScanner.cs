@@ -84,10 +84,6 @@ internal static class SourceScanner
             }
             yield return f;
         }
-        // A link to nowhere is listed neither as a file nor as a folder: say so rather than skip it.
-        foreach (var e in new DirectoryInfo(dir).EnumerateFileSystemInfos())
-            if (e.LinkTarget is { } link && !e.Name.StartsWith('.') && !File.Exists(e.FullName) && !Directory.Exists(e.FullName))
-                throw new BuildError($"{Shown(e.FullName, src, realRoot)}: a link to '{link}', which does not exist or loops.");
     }
 
     // files.txt is lines of "name|md5|size" and the index is JSON: a name must survive both.

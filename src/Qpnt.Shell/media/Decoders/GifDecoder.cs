@@ -16,6 +16,9 @@ namespace daFramework;
 /// </remarks>
 public sealed partial class GifDecoder : IDisposable
 {
+    /// <summary>The default pixel budget, 16 M pixels (64 MB per canvas); the one in force is <see cref="InputLimits.ImagePixels"/>.</summary>
+    public const int MaxPixels = 1 << 24;
+
     private readonly byte[] _data;
     private int _pos;
     private bool _ended;
