@@ -41,6 +41,11 @@ public static class BundleBuilder
             errors.WriteLine($"error: {e.Message}");
             return 1;
         }
+        catch (AggregateException e) when (e.Flatten().InnerExceptions is [var first, ..] && first is BuildError or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"error: {first.Message}");
+            return 1;
+        }
     }
 
     private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress)
@@ -58,6 +63,7 @@ public static class BundleBuilder
         var sources = SourceScanner.Scan(src);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
+        CheckLimits(plans);
         DependencyPlanner.Plan(plans);
 
         using var output = new OutputFolder(outDir);
@@ -109,6 +115,23 @@ public static class BundleBuilder
         if (failures.FirstOrDefault(f => f is not null) is { } first)
             throw first is BuildError ? first : new BuildError(first.Message);
         return plans.Select(p => p!).ToList();
+    }
+
+    /// <summary>A file the engine would refuse to read from its bundle is refused now, naming the file and the limit.</summary>
+    private static void CheckLimits(List<PlannedBundle> plans)
+    {
+        var limits = InputLimits.Defaults;
+        foreach (var plan in plans)
+        {
+            var kinds = AssetBundle.EntryKinds(new BundleIndex(plan.Name, plan.Direct, plan.Records));
+            foreach (var (entry, file) in plan.Entries)
+            {
+                var (limit, name) = limits.ForEntry(kinds.TryGetValue(entry, out var k) ? k : EntryKind.Other);
+                var length = new FileInfo(file).Length;
+                if (length > limit)
+                    throw new BuildError($"{Path.Combine(plan.Source.Folder, Path.GetFileName(file))}: {length} bytes, over the {name} limit of {limit} bytes that qpnt reads from a bundle.");
+            }
+        }
     }
 
     private static (string, long, string) WriteManifest(string staging, List<PlannedBundle> plans)

@@ -150,6 +150,7 @@ internal static class UpdateCommand
 
     private static int Fail(TextWriter errors, string message)
     {
+        message = UrlRedaction.Redact(message); // it may name the server's address
         errors.WriteLine(message.StartsWith("update:", StringComparison.Ordinal) ? message : "error: " + message);
         return 1;
     }

@@ -16,10 +16,13 @@ internal sealed class StdioHost : IShellHost
     private readonly GameChannel _game;
     private readonly Action _inputClosed;
     private readonly Thread _reader;
+    private readonly long _lineLimit;
 
-    // inputClosed runs on the main thread once standard input ends.
-    public StdioHost(TextWriter output, TextReader input, GameChannel game, Action inputClosed)
+    // inputClosed runs on the main thread once standard input ends. A line longer than
+    // lineLimitBytes is skipped (InputLimits.HostLineBytes, docs/host-protocol.md).
+    public StdioHost(TextWriter output, TextReader input, GameChannel game, Action inputClosed, long lineLimitBytes = 0)
     {
+        _lineLimit = lineLimitBytes > 0 ? lineLimitBytes : InputLimits.Defaults.HostLineBytes;
         _output = output;
         _input = input;
         _game = game;
@@ -52,13 +55,31 @@ internal sealed class StdioHost : IShellHost
     {
         try
         {
-            for (var number = 1; _input.ReadLine() is { } line; number++)
+            var lines = new HostLineReader(_input, _lineLimit);
+            for (var number = 1; lines.ReadLine(out var dropped) is { } line; number++)
             {
+                if (dropped > 0)
+                {
+                    EngineLog.Error($"standard input line {number} is {dropped} bytes, over the limit of {_lineLimit}; it was skipped{DroppedKey(line)}.", DesktopHost.Channel);
+                    // A relayed call's answer that was dropped still fails its caller, so the
+                    // answers after it reach their own callers.
+                    var key = Member(line, "key");
+                    if (key is not null && key.Equals("grpc", StringComparison.OrdinalIgnoreCase) && Member(line, "method") is { } method)
+                        _game.Send(GameChannel.Json("grpc", w =>
+                        {
+                            w.WriteString("method", method);
+                            w.WriteString("error", "the answer was over the line limit");
+                        }));
+                    // A lost preferences init: the shell's copy is not the host's, so no save may overwrite it.
+                    else if (key is not null && key.Equals("playerprefs", StringComparison.OrdinalIgnoreCase) && Member(line, "method") == "init")
+                        _game.Send(GameChannel.Json("playerprefs", w => w.WriteString("method", "initlost")));
+                    continue;
+                }
                 if (line.Length == 0 || string.IsNullOrWhiteSpace(line)) continue;
                 // The other program's mistakes are its own: one line naming the line, not the shell's stack.
                 if (Refusal(line) is { } refusal)
                 {
-                    EngineLog.Error($"standard input line {number} is no host message: {refusal}", DesktopHost.Channel);
+                    EngineLog.Error($"standard input line {number} is no host message: {Printable(refusal)}", DesktopHost.Channel);
                     continue;
                 }
                 _game.Send(line);
@@ -70,6 +91,34 @@ internal sealed class StdioHost : IShellHost
         }
         EngineLog.Info("standard input closed: the run ends.", DesktopHost.Channel);
         MainThread.Post(_inputClosed);
+    }
+
+    /// <summary>The key and method a dropped line's head names, as far as they can be told, for its log line.</summary>
+    private static string DroppedKey(string head)
+    {
+        var key = Member(head, "key");
+        var method = Member(head, "method");
+        return key is null ? "" : $" (key \"{Printable(key)}\"" + (method is null ? ")" : $", method \"{Printable(method)}\")");
+    }
+
+    private static string? Member(string head, string name)
+    {
+        var at = head.IndexOf($"\"{name}\"", StringComparison.Ordinal);
+        if (at < 0) return null;
+        var open = head.IndexOf('"', head.IndexOf(':', at + name.Length + 2) + 1);
+        if (open < 0 || head.IndexOf(':', at) < 0) return null;
+        var close = head.IndexOf('"', open + 1);
+        return close < 0 ? null : head[(open + 1)..close];
+    }
+
+    /// <summary>Text from the other program as it may go into the log: control characters and undecodable bytes written as escapes.</summary>
+    internal static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+            if (char.IsControl(c) || c == '\uFFFD') sb.Append($"\\u{(int)c:X4}");
+            else sb.Append(c);
+        return sb.ToString();
     }
 
     /// <summary>Why <paramref name="line"/> is no JSON object with a "key", or null when it is one.</summary>

@@ -23,7 +23,7 @@ internal static class HostSetup
         {
             var output = options.StdioOutput ?? ClaimStandardOutput();
             var input = new StreamReader(Console.OpenStandardInput(), new UTF8Encoding(false));
-            var stdio = new StdioHost(output, input, game, Application.Quit);
+            var stdio = new StdioHost(output, input, game, Application.Quit, settings.Limits.HostLineBytes);
             stdio.Start();
             host = stdio;
         }

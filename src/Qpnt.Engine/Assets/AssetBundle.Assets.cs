@@ -96,9 +96,9 @@ public sealed partial class AssetBundle
                 assets.Add(Get(i));
                 if (stopAtFirst) break;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
-                error ??= $"Asset '{_index.Assets[i].Name}' ({BundleFormat.KindName(_index.Assets[i].Kind)}) of bundle '{Name}' could not be loaded: {e.Message}";
+                error ??= $"Asset '{_index.Assets[i].Name}' ({BundleFormat.KindName(_index.Assets[i].Kind)}) of bundle '{Name}' could not be loaded: {(e is OutOfMemoryException ? "it needs more memory than there is." : e.Message)}";
             }
         }
         return assets;

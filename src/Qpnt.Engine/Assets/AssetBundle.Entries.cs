@@ -9,9 +9,11 @@ public sealed partial class AssetBundle
     private readonly Dictionary<string, List<int>> _byNameAnyCase = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, int> _textureOfEntry = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _atlasOfData = new(StringComparer.Ordinal);
+    private Dictionary<string, EntryKind> _entryKinds = new(StringComparer.Ordinal);
 
     private void BuildLookups()
     {
+        _entryKinds = EntryKinds(_index);
         for (var i = 0; i < _index.Assets.Count; i++)
         {
             var r = _index.Assets[i];
@@ -59,42 +61,60 @@ public sealed partial class AssetBundle
 
     private ObjectDisposedException Unloaded() => new(Name, $"The bundle '{Name}' was unloaded.");
 
-    /// <summary>Reads a whole entry, checking its checksum; any thread. Reads of one bundle take turns.</summary>
+    /// <summary>Reads a whole entry, checking its checksum and its size limit; any thread. Reads of one bundle take turns.</summary>
     internal byte[] ReadEntry(string entryName)
     {
         ZipArchiveEntry entry;
         byte[] bytes;
+        var kind = _entryKinds.TryGetValue(entryName, out var k) ? k : EntryKind.Other;
         lock (_zipGate)
         {
             var zip = _zip ?? throw Unloaded();
             entry = zip.GetEntry(entryName) ?? throw new InvalidDataException($"The bundle '{Name}' has no entry '{entryName}'.");
-            bytes = ReadWhole(entry, entryName);
+            bytes = ReadWhole(entry, entryName, kind, _engine.Settings.Limits);
         }
         CheckCrc(entry, bytes, entryName);
         return bytes;
     }
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry, string entryName)
+    private static byte[] ReadEntry(ZipArchiveEntry entry, string entryName, EntryKind kind, InputLimits limits)
     {
-        var bytes = ReadWhole(entry, entryName);
+        var bytes = ReadWhole(entry, entryName, kind, limits);
         CheckCrc(entry, bytes, entryName);
         return bytes;
     }
 
-    private static byte[] ReadWhole(ZipArchiveEntry entry, string entryName)
+    // The declared size is checked before anything is allocated, and the inflated stream must end
+    // there: an entry cannot inflate past what it declared, whatever its header says.
+    private static byte[] ReadWhole(ZipArchiveEntry entry, string entryName, EntryKind kind, InputLimits limits)
     {
-        if (entry.Length > Array.MaxLength) throw new InvalidDataException($"The entry '{entryName}' is too large ({entry.Length} bytes).");
+        var (limit, limitName) = limits.ForEntry(kind);
+        if (entry.Length > Math.Min(limit, Array.MaxLength))
+            throw new InvalidDataException($"The entry '{entryName}' inflates to {entry.Length} bytes, over the {limitName} limit of {limit} bytes.");
         var bytes = GC.AllocateUninitializedArray<byte>((int)entry.Length);
         try
         {
             using var s = entry.Open();
             s.ReadExactly(bytes);
+            if (s.ReadByte() >= 0) throw new InvalidDataException($"The entry '{entryName}' inflates past the {entry.Length} bytes it declares.");
         }
         catch (EndOfStreamException)
         {
             throw new InvalidDataException($"The entry '{entryName}' ends early.");
         }
         return bytes;
+    }
+
+    /// <summary>The kind of every entry an index names, for its size limit.</summary>
+    internal static Dictionary<string, EntryKind> EntryKinds(BundleIndex index)
+    {
+        var kinds = new Dictionary<string, EntryKind>(StringComparer.Ordinal) { [BundleFormat.IndexEntry] = EntryKind.Index };
+        foreach (var r in index.Assets)
+        {
+            kinds.TryAdd(r.Entry, BundleFormat.EntryKindOf(r.Kind, index.Name));
+            if (r.Data is not null) kinds.TryAdd(r.Data, EntryKind.Other);
+        }
+        return kinds;
     }
 
     private static void CheckCrc(ZipArchiveEntry entry, byte[] bytes, string entryName)

@@ -37,8 +37,9 @@ public sealed partial class AssetBundle
                 error = e.Message;
                 mismatch = true;
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e)
             {
+                // Every request is answered, also when the file was too much for memory.
                 error = Describe(e, path);
             }
             MainThread.Post(() => CompleteOpen(op, engine, bundle, error, mismatch));
@@ -56,15 +57,18 @@ public sealed partial class AssetBundle
     public static string[] Verify(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        if (FileKind.NotRegular(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a file.");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
-        var index = ReadIndex(zip);
+        var limits = InputLimits.Current;
+        var index = ReadIndex(zip, limits);
+        var kinds = EntryKinds(index);
         var names = new string[index.Assets.Count];
         for (var i = 0; i < names.Length; i++)
         {
             var r = index.Assets[i];
-            ReadEntry(zip.GetEntry(r.Entry)!, r.Entry);
-            if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data);
+            ReadEntry(zip.GetEntry(r.Entry)!, r.Entry, kinds[r.Entry], limits);
+            if (r.Data is not null) ReadEntry(zip.GetEntry(r.Data)!, r.Data, kinds[r.Data], limits);
             names[i] = r.Name;
         }
         return names;
@@ -72,6 +76,7 @@ public sealed partial class AssetBundle
 
     private static AssetBundle Open(string path, EngineRuntime engine, string? sha256)
     {
+        if (FileKind.NotRegular(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a file.");
         if (!File.Exists(path)) throw new FileNotFoundException($"No bundle file at '{path}'.");
         // Delete sharing: an update may replace the file while this bundle is loaded.
         var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.RandomAccess);
@@ -88,7 +93,7 @@ public sealed partial class AssetBundle
         }
         try
         {
-            var bundle = new AssetBundle(path, zip, ReadIndex(zip), engine);
+            var bundle = new AssetBundle(path, zip, ReadIndex(zip, engine.Settings.Limits), engine);
             bundle._scenes = bundle.PrepareScenes();
             return bundle;
         }
@@ -100,11 +105,11 @@ public sealed partial class AssetBundle
     }
 
     // The index, with every entry it names present in the archive.
-    private static BundleIndex ReadIndex(ZipArchive zip)
+    private static BundleIndex ReadIndex(ZipArchive zip, InputLimits limits)
     {
         var indexEntry = zip.GetEntry(BundleFormat.IndexEntry)
             ?? throw new InvalidDataException($"The archive has no {BundleFormat.IndexEntry}; it is not a bundle.");
-        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry));
+        var index = BundleIndex.Read(ReadEntry(indexEntry, BundleFormat.IndexEntry, EntryKind.Index, limits));
         foreach (var r in index.Assets) CheckRecord(zip, r);
         return index;
     }
@@ -143,6 +148,7 @@ public sealed partial class AssetBundle
         FileNotFoundException or DirectoryNotFoundException => $"No bundle file at '{path}'.",
         InvalidDataException => $"'{path}' is not a readable bundle: {e.Message}",
         EndOfStreamException => $"'{path}' is not a readable bundle: it ends early.",
+        OutOfMemoryException => $"'{path}' could not be loaded: it needs more memory than there is.",
         UnauthorizedAccessException or IOException => $"'{path}' could not be read: {e.Message}",
         _ => $"'{path}' could not be loaded: {e.GetType().Name}: {e.Message}",
     };

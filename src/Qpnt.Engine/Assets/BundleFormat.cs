@@ -72,6 +72,20 @@ internal static class BundleFormat
         _ => null,
     };
 
+    /// <summary>The size limit that an asset's own entry falls under; code is the text of the code bundle.</summary>
+    public static EntryKind EntryKindOf(AssetKind kind, string bundleName) => kind switch
+    {
+        AssetKind.Manifest => EntryKind.Index,
+        AssetKind.Template or AssetKind.Scene => EntryKind.Template,
+        AssetKind.Text when bundleName == CodeBundle => EntryKind.Code,
+        AssetKind.Texture or AssetKind.Sprite or AssetKind.SpriteAtlas => EntryKind.Image,
+        AssetKind.Audio => EntryKind.Clip,
+        _ => EntryKind.Other,
+    };
+
+    /// <summary>The bundle holding the game's code.</summary>
+    public const string CodeBundle = "code.ab";
+
     /// <summary>
     /// A bundle name as the shell writes it: lower case, "/" between folders, ".ab" at the end
     /// ("UI/Common" → "ui/common.ab"). Only the loader asks for the manifest bundle "ab" itself.

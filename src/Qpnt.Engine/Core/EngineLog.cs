@@ -49,7 +49,7 @@ public static class EngineLog
 
     public static void Write(LogLevel level, string channel, string message)
     {
-        var entry = new LogEntry(level, channel, message, DateTime.Now);
+        var entry = new LogEntry(level, channel, UrlRedaction.Redact(message), DateTime.Now);
         lock (Gate)
         {
             var line = Format(entry);

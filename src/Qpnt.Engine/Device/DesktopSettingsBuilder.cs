@@ -40,6 +40,7 @@ internal static class DesktopSettingsBuilder
         var deviceId = Pick(o.DeviceId, "QPNT_DEVICE_ID") is { } id
             ? SettingValues.DeviceId(id.Value, id.Origin)
             : DeviceIdentity.LoadOrCreate(UserRoot(userRoot));
+        var limits = InputLimits.FromEnvironment(environment);
         var logFile = Pick(o.LogFile, null) is { } log ? SettingValues.LogFile(log.Value, log.Origin) : null;
 
         return new EngineSettings
@@ -58,6 +59,7 @@ internal static class DesktopSettingsBuilder
             PlatformName = CurrentPlatformName(),
             AppVersion = o.AppVersion ?? EntryVersion(),
             LogFile = logFile,
+            Limits = limits,
         };
     }
 

@@ -46,6 +46,9 @@ public sealed record EngineSettings
     /// <summary>A file the log is also written to; null for the console only.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>What one bundle entry, image or host message line may cost.</summary>
+    public InputLimits Limits { get; init; } = InputLimits.Defaults;
+
     /// <summary>Settings for tests and embedding: everything under one temporary folder.</summary>
     public static EngineSettings Defaults()
     {

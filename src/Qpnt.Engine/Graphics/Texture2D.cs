@@ -33,7 +33,10 @@ public sealed class Texture2D
     /// <summary>Set by the renderer that uploaded the pixels; the engine never reads it.</summary>
     internal object? RendererHandle { get; set; }
 
-    /// <summary>Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else.</summary>
+    /// <summary>
+    /// Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else, and
+    /// for an image over the pixel budget (<see cref="ImageBudget"/>), checked from its header first.
+    /// </summary>
     public static Texture2D FromEncoded(byte[] data, string name = "")
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -41,9 +44,10 @@ public sealed class Texture2D
         ImageResult image;
         try
         {
+            CheckBudget(data, name);
             image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException))
         {
             throw new InvalidDataException($"Image '{name}' could not be decoded: {e.Message}", e);
         }
@@ -61,6 +65,20 @@ public sealed class Texture2D
             }
         }
         return texture;
+    }
+
+    // The declared size, read from the header, against the pixel budget. A PNG's own header is
+    // read here: the decoder's header reader refuses sizes past its own limit with less to say.
+    private static void CheckBudget(byte[] data, string name)
+    {
+        if (data.Length >= 24 && data[0] == 0x89 && data[1] == (byte)'P' && data[2] == (byte)'N' && data[3] == (byte)'G')
+        {
+            ImageBudget.Check(System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(16)),
+                System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(20)), 1, $"Image '{name}'");
+            return;
+        }
+        using var header = new MemoryStream(data, writable: false);
+        if (ImageInfo.FromStream(header) is { } info) ImageBudget.Check(info.Width, info.Height, 1, $"Image '{name}'");
     }
 
     public Color32 GetPixel(int x, int y)

@@ -48,7 +48,10 @@ public sealed class AssetBundleDownload
         string[]? dependencies = null;
         if (manifest is not null)
         {
+            // A bundle listed among its own dependencies (a damaged manifest, or a cycle) would
+            // wait for itself; it loads once, as itself.
             dependencies = manifest.GetAllDependencies(_bundlename);
+            if (Array.IndexOf(dependencies, _bundlename) >= 0) dependencies = Array.FindAll(dependencies, d => d != _bundlename);
             foreach (var name in dependencies)
             {
                 if (IsLoaded(name) || _downloadInfo.ContainsKey(name)) continue;

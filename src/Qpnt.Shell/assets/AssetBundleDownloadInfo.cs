@@ -64,6 +64,12 @@ public sealed class AssetBundleDownloadInfo
             bLoadError = true;
             return;
         }
+        if (BundleNames.Problem(bundlename) is { } problem)
+        {
+            Loger.Error("load asset:" + BundleNames.Shown(bundlename) + " refused: " + problem);
+            bLoadError = true;
+            return;
+        }
         var path = AB_PATH + bundlename;
         string? sha256 = null;
         if (AB_PATH == AppConst.PersistentDataABPath)

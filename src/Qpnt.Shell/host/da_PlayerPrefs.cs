@@ -21,6 +21,10 @@ public static class da_PlayerPrefs
     // The scheduler holding the pending save: one that is gone no longer holds it.
     private static da_update? _saveHolder;
 
+    // The host's copy never arrived ("initlost"): what this copy holds is not what the host has,
+    // so nothing is sent back for the run, and the host's copy stays as it was.
+    private static bool _hostCopyLost;
+
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -46,8 +50,11 @@ public static class da_PlayerPrefs
     }
 
     /// <summary>Sends the float in its shortest text that reads back as the same float, whatever the device's language.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite; nothing changes, here or at the host.</exception>
     public static void SetFloat(string key, float value)
     {
+        // The host keeps preferences as text it parses back; NaN and infinities would not survive.
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "A preference float must be a finite number.");
         if (HasKey(key) && GetFloat(key, 0f).Equals(value)) return;
         Change(key, value, "setfloat", value.ToString("R", CultureInfo.InvariantCulture));
     }
@@ -63,22 +70,38 @@ public static class da_PlayerPrefs
     {
         ArgumentNullException.ThrowIfNull(key);
         map.Remove(key);
+        if (_hostCopyLost) return;
         daNative.SendToNative(Key, "deletekey", new Dictionary<string, string> { ["key"] = key_f + key });
     }
 
     public static void DeleteAll()
     {
         map.Clear();
-        daNative.SendToNative(Key, "deleteall", null);
+        if (!_hostCopyLost) daNative.SendToNative(Key, "deleteall", null);
     }
 
-    public static void Save() => daNative.SendToNative(Key, "save", null);
+    public static void Save()
+    {
+        if (!_hostCopyLost) daNative.SendToNative(Key, "save", null);
+    }
 
-    /// <summary>The handler of the host's "playerprefs" messages: "init" replaces the copy, other methods are ignored.</summary>
+    /// <summary>
+    /// The handler of the host's "playerprefs" messages: "init" replaces the copy; "initlost" (the
+    /// host's init was lost on its way) keeps every change here, unsent, until an "init" comes;
+    /// other methods are ignored.
+    /// </summary>
     public static void SendToGame(JsonValue data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (!data.TryGetValue("method", out var method) || !method.IsString || method.GetString() != "init") return;
+        if (!data.TryGetValue("method", out var method) || !method.IsString) return;
+        if (method.GetString() == "initlost")
+        {
+            _hostCopyLost = true;
+            Loger.Warning("[playerprefs] the host's preferences did not arrive: changes stay in this run and are not saved to the host");
+            return;
+        }
+        if (method.GetString() != "init") return;
+        _hostCopyLost = false;
         map.Clear();
         foreach (var name in data.Keys)
         {
@@ -112,6 +135,7 @@ public static class da_PlayerPrefs
     private static void Change(string key, object? value, string method, string? text)
     {
         map[key] = value;
+        if (_hostCopyLost) return;
         daNative.SendToNative(Key, method, new Dictionary<string, string> { ["key"] = key_f + key, ["value"] = text! });
         needSave();
     }
@@ -144,5 +168,6 @@ public static class da_PlayerPrefs
         map.Clear();
         isSave = false;
         _saveHolder = null;
+        _hostCopyLost = false;
     }
 }

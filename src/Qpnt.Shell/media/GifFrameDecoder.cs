@@ -21,12 +21,22 @@ public static class GifFrameDecoder
         ArgumentNullException.ThrowIfNull(done);
         var frames = new List<KeyValuePair<Texture2D?, float>>();
         var decoder = Open(bytes, out var error);
+        var overBudget = error is not null && bytes.Length >= 10 && IsOverBudget(bytes);
         try
         {
+            // One image per step, decoded on the pool so no frame waits for a large one.
             while (decoder is not null && error is null)
             {
-                if (!Step(decoder, frames, out error)) break;
-                yield return null;
+                var step = Task.Run(() => (More: Step(decoder, frames, out var e, out var budget), Error: e, Budget: budget));
+                yield return new WaitUntil(() => step.IsCompleted);
+                if (!step.IsCompletedSuccessfully)
+                {
+                    error = step.Exception?.InnerException?.Message ?? "The GIF could not be decoded.";
+                    break;
+                }
+                error = step.Result.Error;
+                overBudget = step.Result.Budget;
+                if (!step.Result.More) break;
             }
         }
         finally
@@ -36,6 +46,13 @@ public static class GifFrameDecoder
         if (error is null)
         {
             done(frames);
+            yield break;
+        }
+        if (overBudget)
+        {
+            // Readable but too large: its first frame as a still would be a wrong answer.
+            EngineLog.Error(error, "shell");
+            done(null);
             yield break;
         }
         Loger.Warning("GIF could not be read (" + error + "); decoding it as a still image.");
@@ -60,9 +77,10 @@ public static class GifFrameDecoder
     }
 
     /// <summary>Reads up to and including the next image; false when the file is done or broke.</summary>
-    private static bool Step(GifDecoder decoder, List<KeyValuePair<Texture2D?, float>> frames, out string? error)
+    private static bool Step(GifDecoder decoder, List<KeyValuePair<Texture2D?, float>> frames, out string? error, out bool overBudget)
     {
         error = null;
+        overBudget = false;
         try
         {
             while (decoder.HasMoreData)
@@ -70,6 +88,7 @@ public static class GifFrameDecoder
                 switch (decoder.NextToken())
                 {
                     case GifToken.Image:
+                        ImageBudget.Check(decoder.Width, decoder.Height, frames.Count + 1, "The GIF animation");
                         frames.Add(new(FrameTextures.FromTopDown(decoder.Frame, decoder.Width, decoder.Height, "gif"), decoder.DisplayTime));
                         return true;
                     case GifToken.Comment:
@@ -82,7 +101,22 @@ public static class GifFrameDecoder
         catch (InvalidDataException e)
         {
             error = e.Message;
+            overBudget = ImageBudget.IsRefusal(e);
             return false;
+        }
+    }
+
+    // A GIF whose screen alone is over the budget fails at open.
+    private static bool IsOverBudget(byte[] bytes)
+    {
+        try
+        {
+            using var _ = new GifDecoder(bytes);
+            return false;
+        }
+        catch (InvalidDataException e)
+        {
+            return ImageBudget.IsRefusal(e);
         }
     }
 }

@@ -11,6 +11,14 @@ public sealed partial class TextureManage
 
     private static void LogFailure(Exception e) => EngineLog.Error(e.Message + "\n" + e.StackTrace, "shell");
 
+    /// <summary>Logs a decode's failure and gives none: a damaged image or one over the pixel budget.</summary>
+    private static T? Failed<T>(Exception e, T? _) where T : class
+    {
+        if (e is InvalidDataException) EngineLog.Error(e.Message, "shell");
+        else LogFailure(e);
+        return null;
+    }
+
     /// <summary>Fetches the bytes; on failure logs the load error line and leaves null.</summary>
     private static IEnumerator Fetch(string url, Action<byte[]?> done)
     {
@@ -53,7 +61,14 @@ public sealed partial class TextureManage
     {
         byte[]? bytes = null;
         yield return Fetch(url, b => bytes = b);
-        data(bytes is null ? null : TransitionWebpTextureData(bytes));
+        if (bytes is null)
+        {
+            data(null);
+            yield break;
+        }
+        List<KeyValuePair<Texture2D, int>>? frames = null;
+        yield return OffMainThread.Run(() => TransitionWebpOrNone(bytes), (f, e) => frames = e is null ? f : Failed(e, f));
+        data(frames);
     }
 
     private static IEnumerator DownloadGif(string url, Action<List<KeyValuePair<Texture2D?, float>>?> data)
@@ -88,20 +103,17 @@ public sealed partial class TextureManage
                 list.Add(new(texture, 1.0f));
                 break;
             case imagetype.gif:
-                try
+            case imagetype.webp:
+                // A GIF the decoder cannot read, or an image over the pixel budget, ends the request with none, after its error.
+                var gif = CheckImgType(code) == imagetype.gif;
+                List<KeyValuePair<Texture2D?, float>>? decoded = null;
+                yield return OffMainThread.Run(() => gif ? LoadGifData(bytes) : LoadWebpOrNone(bytes), (f, e) => decoded = e is null ? f : Failed(e, f));
+                if (decoded is null)
                 {
-                    list = LoadGifData(bytes);
-                }
-                catch (InvalidDataException e)
-                {
-                    // A GIF the decoder cannot read ends the request with none, after its error.
-                    LogFailure(e);
                     action(null);
                     yield break;
                 }
-                break;
-            case imagetype.webp:
-                list = LoadWebpTextureData(bytes);
+                list = decoded;
                 break;
             default:
                 EngineLog.Info("其他类型的code:" + code + "\nurl:" + url, "shell");

@@ -60,7 +60,7 @@ public sealed partial class da_update : Behaviour
     protected override void Update()
     {
         if (_ins != this) return;
-        var dt = Time.DeltaTime * TimeScale;
+        var dt = ScaledDelta(Time.DeltaTime, TimeScale);
         var now = Now + dt;
         _clock = now;
         TotalTime = _published = (float)now;
@@ -68,6 +68,26 @@ public sealed partial class da_update : Behaviour
         UpdatePass(dt);
         IntervalPass();
         LaterPass();
+    }
+
+    // A non-finite scale stops the clock instead of leaving it NaN for good: the frame adds
+    // nothing, the field keeps what the game set, and a finite scale goes on from the last value.
+    private static bool _nonFiniteReported;
+
+    internal static float ScaledDelta(float delta, float scale)
+    {
+        var dt = delta * scale;
+        if (float.IsFinite(dt))
+        {
+            _nonFiniteReported = false;
+            return dt;
+        }
+        if (!_nonFiniteReported)
+        {
+            _nonFiniteReported = true;
+            Loger.Warning("[da_update] TimeScale is " + scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "; the clock stands until it is a finite number");
+        }
+        return 0f;
     }
 
     protected override void OnApplicationQuit()

@@ -9,7 +9,7 @@ public sealed class TestEngine : IDisposable
     private readonly List<LogEntry> _log = new();
     private readonly string _root;
 
-    public TestEngine(float delta = 0.1f)
+    public TestEngine(float delta = 0.1f, InputLimits? limits = null)
     {
         _root = Path.Combine(Path.GetTempPath(), "qpnt-tests", Guid.NewGuid().ToString("N"));
         Platform = new HeadlessPlatform(delta);
@@ -20,6 +20,7 @@ public sealed class TestEngine : IDisposable
             PersistentDataPath = Path.Combine(_root, "persistent"),
             StreamingAssetsPath = Path.Combine(_root, "streaming"),
             DataPath = _root,
+            Limits = limits ?? InputLimits.Defaults,
         });
     }
 

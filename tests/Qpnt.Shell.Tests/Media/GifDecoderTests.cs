@@ -76,7 +76,7 @@ public sealed class GifDecoderTests
     [InlineData("GIF89a", "Not a GIF")]
     [InlineData("PNG89a\x10\x00\x10\x00\x00\x00\x00", "Not a GIF")]
     [InlineData("GIF89a\x00\x00\x10\x00\x00\x00\x00", "The GIF's logical screen is empty")]
-    [InlineData("GIF89a\xff\xff\xff\xff\x00\x00\x00", "The GIF's logical screen 65535x65535 is larger")]
+    [InlineData("GIF89a\xff\xff\xff\xff\x00\x00\x00", "The GIF's logical screen (65535x65535) is over the pixel budget")]
     public void Unreadable_headers_fail_with_a_clear_error(string header, string error)
     {
         var bytes = header.Select(c => (byte)c).ToArray();

@@ -29,6 +29,7 @@ public sealed class TextureManageTests : IAsyncLifetime
         _app = builder.Build();
         _app.MapGet("/one-byte", () => Results.Bytes(new byte[] { 0x47 }));
         _app.MapGet("/bad.gif", () => Results.Bytes("GIF89a\x04\x00\x04\x00\x80\x00\x00"u8.ToArray().Concat(new byte[] { 1, 2, 3, 0x2C }).ToArray()));
+        _app.MapGet("/hostile/{name}", (string name) => Results.Bytes(Hostile[name]));
         _app.MapGet("/{name}", (string name) =>
         {
             _hits.AddOrUpdate(name, 1, (_, n) => n + 1);
@@ -156,6 +157,46 @@ public sealed class TextureManageTests : IAsyncLifetime
         var line = Assert.Single(engine.Lines(LogLevel.Error));
         Assert.StartsWith(error, line);
         if (error.StartsWith("File load error.", StringComparison.Ordinal)) Assert.EndsWith("\npath: " + url, line);
+    }
+
+    private static readonly Dictionary<string, byte[]> Hostile = new()
+    {
+        ["giant.png"] = Qpnt.Engine.Tests.Hostile.HostileFiles.PngDeclaring(100_000, 100_000),
+        ["giant.gif"] = Qpnt.Engine.Tests.Hostile.HostileFiles.Gif(65535, 65535, 1, 1),
+        ["many.gif"] = Qpnt.Engine.Tests.Hostile.HostileFiles.Gif(10, 10, 10, 10, frames: 12),
+        ["giant.webp"] = Qpnt.Engine.Tests.Hostile.HostileFiles.WebpDeclaring(16384, 16384),
+    };
+
+    /// <summary>Rows: an operation and a small download that declares more pixels than the budget (1000 here); each calls back once with none after one error line.</summary>
+    [Theory]
+    [InlineData("texture", "giant.png", "Image ")]
+    [InlineData("list", "giant.gif", "The GIF's logical screen (65535x65535) is over the pixel budget")]
+    [InlineData("list", "many.gif", "The GIF animation (11 frames of 10x10) is over the pixel budget of 1000")]
+    [InlineData("list", "giant.webp", "The WebP canvas (16384x16384) is over the pixel budget")]
+    [InlineData("webp", "giant.webp", "The WebP canvas (16384x16384) is over the pixel budget")]
+    [InlineData("gif", "giant.gif", "The GIF's logical screen (65535x65535) is over the pixel budget")]
+    [InlineData("gif", "many.gif", "The GIF animation (11 frames of 10x10) is over the pixel budget of 1000")]
+    public void Images_over_the_pixel_budget_call_back_with_none(string operation, string name, string error)
+    {
+        using var engine = new ShellEngine(configure: s => s with { Limits = new InputLimits { ImagePixels = 1000 } }) { ExpectErrors = true };
+        var manager = Manager(engine);
+        var url = $"{BaseUrl}/hostile/{name}";
+        var calls = 0;
+        object? result = "unset";
+        void Done(object? r) { result = r; calls++; }
+        switch (operation)
+        {
+            case "texture": manager.GetTextureData(url, t => Done(t)); break;
+            case "gif": manager.GetGifTextureData(url, l => Done(l)); break;
+            case "webp": manager.GetWebpTextureData(url, l => Done(l)); break;
+            default: manager.GetTextureListData(url, l => Done(l)); break;
+        }
+        Run(engine, () => calls > 0, () => 0);
+        engine.Frames(3);
+
+        Assert.Equal(1, calls);
+        Assert.Null(result);
+        Assert.Contains(engine.Lines(LogLevel.Error), l => l.Contains(error, StringComparison.Ordinal));
     }
 
     /// <summary>Rows: the three operations that check the address, with an absent and an empty one.</summary>

@@ -46,11 +46,12 @@ public sealed partial class GifDecoder
         _lastDisposal = _images++ == 0 && Disposal == 3 ? 1 : Disposal;
         (_lastLeft, _lastTop, _lastWidth, _lastHeight) = (left, top, width, height);
 
-        var count = width * height;
+        // Rows are drawn as they decode, and only where they meet the logical screen, so a frame
+        // that declares itself larger than the screen costs no more than the screen.
+        var count = (long)width * height;
         if (count == 0) return;
-        if (_indices.Length < count) _indices = new byte[count];
-        var decoded = Decompress(minCodeSize, dataLength, count);
-        Draw(left, top, width, height, (packed & 0x40) != 0, decoded, palette, paletteCount, transparent);
+        if (_indices.Length < width) _indices = new byte[width];
+        Decompress(minCodeSize, dataLength, count, new RowSink(this, left, top, width, height, (packed & 0x40) != 0, palette, paletteCount, transparent));
     }
 
     /// <summary>Undoes what the previous image asked for before the next one is drawn.</summary>
@@ -70,8 +71,8 @@ public sealed partial class GifDecoder
         _lastDisposal = 0;
     }
 
-    /// <summary>Decodes LZW codes into <see cref="_indices"/>; returns how many pixels it produced.</summary>
-    private int Decompress(int minCodeSize, int dataLength, int count)
+    /// <summary>Decodes LZW codes into rows handed to <paramref name="sink"/>; returns how many pixels it produced.</summary>
+    private long Decompress(int minCodeSize, int dataLength, long count, RowSink sink)
     {
         var reader = new GifBitReader(_lzwData, dataLength);
         var clear = 1 << minCodeSize;
@@ -80,8 +81,7 @@ public sealed partial class GifDecoder
         var size = minCodeSize + 1;
         var prev = -1;
         byte first = 0;
-        var output = _indices;
-        var written = 0;
+        var written = 0L;
         for (var i = 0; i < clear; i++) _suffix[i] = (byte)i;
 
         while (written < count)
@@ -99,7 +99,8 @@ public sealed partial class GifDecoder
             {
                 if (code > clear) break; // a damaged stream: no table entry to refer to yet
                 first = (byte)code;
-                output[written++] = first;
+                sink.Put(first);
+                written++;
                 prev = code;
                 continue;
             }
@@ -126,28 +127,55 @@ public sealed partial class GifDecoder
                 if (next == 1 << size && size < 12) size++;
             }
             prev = inCode;
-            while (top > 0 && written < count) output[written++] = _stack[--top];
+            while (top > 0 && written < count)
+            {
+                sink.Put(_stack[--top]);
+                written++;
+            }
         }
+        sink.Flush();
         return written;
     }
 
-    private void Draw(int left, int top, int width, int height, bool interlaced, int decoded,
-        Color32[] palette, int paletteCount, int transparent)
+    /// <summary>Collects one row of indices at a time and draws it onto the canvas, clipped to the screen.</summary>
+    private struct RowSink
     {
-        var x1 = Math.Min(Width, left + width);
-        var rows = (decoded + width - 1) / width;
-        for (var row = 0; row < rows; row++)
+        private readonly GifDecoder _d;
+        private readonly int _left, _top, _width, _height, _paletteCount, _transparent;
+        private readonly bool _interlaced;
+        private readonly Color32[] _palette;
+        private int _col, _row;
+
+        public RowSink(GifDecoder d, int left, int top, int width, int height, bool interlaced, Color32[] palette, int paletteCount, int transparent)
         {
-            var y = top + (interlaced ? InterlacedRow(row, height) : row);
-            if (y >= Height || left >= x1) continue;
-            var src = row * width;
-            var srcEnd = Math.Min(decoded, src + (x1 - left));
-            var dst = y * Width + left;
-            for (var i = src; i < srcEnd; i++, dst++)
+            (_d, _left, _top, _width, _height, _interlaced) = (d, left, top, width, height, interlaced);
+            (_palette, _paletteCount, _transparent) = (palette, paletteCount, transparent);
+            _col = _row = 0;
+        }
+
+        public void Put(byte index)
+        {
+            _d._indices[_col++] = index;
+            if (_col == _width) Flush();
+        }
+
+        /// <summary>Draws the row collected so far (a short last row when the data ended early).</summary>
+        public void Flush()
+        {
+            if (_col == 0) return;
+            var y = _top + (_interlaced ? InterlacedRow(_row, _height) : _row);
+            var x1 = Math.Min(_d.Width, _left + _col);
+            if (y < _d.Height && _left < x1)
             {
-                var index = _indices[i];
-                if (index != transparent && index < paletteCount) _canvas[dst] = palette[index];
+                var dst = y * _d.Width + _left;
+                for (var i = 0; i < x1 - _left; i++, dst++)
+                {
+                    var index = _d._indices[i];
+                    if (index != _transparent && index < _paletteCount) _d._canvas[dst] = _palette[index];
+                }
             }
+            _col = 0;
+            _row++;
         }
     }
 

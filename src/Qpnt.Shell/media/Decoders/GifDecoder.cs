@@ -16,7 +16,7 @@ namespace daFramework;
 /// </remarks>
 public sealed partial class GifDecoder : IDisposable
 {
-    /// <summary>The largest logical screen accepted: 16 M pixels (64 MB per canvas).</summary>
+    /// <summary>The default pixel budget, 16 M pixels (64 MB per canvas); the one in force is <see cref="InputLimits.ImagePixels"/>.</summary>
     public const int MaxPixels = 1 << 24;
 
     private readonly byte[] _data;
@@ -50,8 +50,7 @@ public sealed partial class GifDecoder : IDisposable
         Height = data[8] | data[9] << 8;
         if (Width == 0 || Height == 0)
             throw new InvalidDataException($"The GIF's logical screen is empty ({Width}x{Height}).");
-        if ((long)Width * Height > MaxPixels)
-            throw new InvalidDataException($"The GIF's logical screen {Width}x{Height} is larger than {MaxPixels} pixels.");
+        ImageBudget.Check(Width, Height, 1, "The GIF's logical screen");
         var packed = data[10];
         _pos = 13;
         _global = new Color32[256];

@@ -1,3 +1,4 @@
+using Qpnt.Engine;
 using System.Runtime.InteropServices;
 
 namespace daFramework;
@@ -27,11 +28,16 @@ public sealed class WebPAnimDecoder : IDisposable
 
     public int FrameCount { get; }
 
-    /// <summary>Opens a decoder, or returns null when the bytes are not a WebP image libwebp can read.</summary>
+    /// <summary>
+    /// Opens a decoder, or returns null when the bytes are not a WebP image libwebp can read.
+    /// Throws <see cref="InvalidDataException"/> when the canvas, or all its frames together, are
+    /// over the pixel budget (<see cref="ImageBudget"/>); nothing of the image is decoded then.
+    /// </summary>
     public static WebPAnimDecoder? Open(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.Length == 0) return null;
+        if (!WebPCanvas.TryRead(data, out var declaredWidth, out var declaredHeight)) return null;
+        ImageBudget.Check(declaredWidth, declaredHeight, 1, "The WebP canvas");
         var options = default(WebPAnimNative.Options);
         if (WebPAnimNative.OptionsInit(ref options, WebPAnimNative.DemuxAbiVersion) == 0)
             throw new InvalidOperationException($"libwebpdemux refused ABI version 0x{WebPAnimNative.DemuxAbiVersion:X4}.");
@@ -41,11 +47,21 @@ public sealed class WebPAnimDecoder : IDisposable
         var webp = new WebPAnimNative.WebPData { Bytes = bytes, Size = (UIntPtr)data.Length };
         var decoder = WebPAnimNative.New(ref webp, ref options, WebPAnimNative.DemuxAbiVersion);
         if (decoder == IntPtr.Zero || WebPAnimNative.GetInfo(decoder, out var info) == 0
-            || info.CanvasWidth == 0 || info.CanvasHeight == 0 || (long)info.CanvasWidth * info.CanvasHeight > GifDecoder.MaxPixels)
+            || info.CanvasWidth == 0 || info.CanvasHeight == 0 || (long)info.CanvasWidth * info.CanvasHeight > (long)declaredWidth * declaredHeight)
         {
             if (decoder != IntPtr.Zero) WebPAnimNative.Delete(decoder);
             Marshal.FreeHGlobal(bytes);
             return null;
+        }
+        try
+        {
+            ImageBudget.Check(info.CanvasWidth, info.CanvasHeight, info.FrameCount, "The WebP animation");
+        }
+        catch
+        {
+            WebPAnimNative.Delete(decoder);
+            Marshal.FreeHGlobal(bytes);
+            throw;
         }
         return new WebPAnimDecoder(decoder, bytes, info);
     }
