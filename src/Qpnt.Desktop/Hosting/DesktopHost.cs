@@ -7,7 +7,10 @@ namespace Qpnt.Desktop.Hosting;
 /// <summary>
 /// The host application of a desktop run, answering the shell as a phone host does: the start
 /// handshake (preferences, then "gameinit"), the mirrored preferences in SQLite, system facts,
-/// permissions, the native text input and the shell's log texts. Runs on the main thread.
+/// permissions, the native text input and the shell's log texts. Messages come on the main thread
+/// or, sent directly by game code, on any thread: preferences, log texts, system facts and relayed
+/// calls are served on the sender's thread; the permission prompt and the text box belong to the
+/// window, so those wait for the main thread.
 /// </summary>
 internal sealed class DesktopHost : IShellHost
 {
@@ -62,6 +65,20 @@ internal sealed class DesktopHost : IShellHost
             return;
         }
         EngineLog.Info($"received {key}/{method}{Describe(map)}", Channel);
+        if (MainThread.IsOffMainThread && NeedsMainThread(key))
+        {
+            var entries = map.ToArray();
+            MainThread.Post(() => Serve(key, method, entries));
+            return;
+        }
+        Serve(key, method, map);
+    }
+
+    private static bool NeedsMainThread(string key) =>
+        key.Equals("permission", StringComparison.OrdinalIgnoreCase) || key.Equals("da_input", StringComparison.OrdinalIgnoreCase);
+
+    private void Serve(string key, string method, IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
         switch (key.ToLowerInvariant())
         {
             case "native" when method == "start":

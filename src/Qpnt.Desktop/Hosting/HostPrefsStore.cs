@@ -7,7 +7,8 @@ namespace Qpnt.Desktop.Hosting;
 /// The host side of the mirrored preferences, kept in SQLite under the data folder as a phone
 /// host keeps them in its own storage. Changes apply in memory in the order received and reach
 /// the file at each "save", in one transaction, so a killed process loses at most what followed
-/// the last save. Values only ever travel as SQL parameters.
+/// the last save. Values only ever travel as SQL parameters. Safe from any thread: game threads
+/// send preference messages directly, and each is applied whole, in the order of its thread.
 /// </summary>
 internal sealed class HostPrefsStore : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class HostPrefsStore : IDisposable
     private readonly Dictionary<string, HostPref> _values = new(StringComparer.Ordinal);
     // Changes since the last save, in order: a pref to write, or a name to delete (null: all).
     private readonly List<(string? Name, HostPref? Value)> _pending = new();
+    private readonly Lock _gate = new();
 
     private HostPrefsStore(SqliteConnection connection, string path)
     {
@@ -27,7 +29,13 @@ internal sealed class HostPrefsStore : IDisposable
     public string FilePath { get; }
 
     /// <summary>Every preference as it stands now (saved or not), in name order.</summary>
-    public IEnumerable<HostPref> All => _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal);
+    public IReadOnlyList<HostPref> All
+    {
+        get
+        {
+            lock (_gate) return _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal).ToArray();
+        }
+    }
 
     /// <summary>
     /// Opens the store on a thread of its own (the thread pool is slow to give its first threads at
@@ -104,25 +112,39 @@ internal sealed class HostPrefsStore : IDisposable
                 problem = $"'{method}' is no setter";
                 return false;
         }
-        _values[name] = pref;
-        _pending.Add((name, pref));
+        lock (_gate)
+        {
+            _values[name] = pref;
+            _pending.Add((name, pref));
+        }
         return true;
     }
 
     public void Delete(string name)
     {
-        _values.Remove(name);
-        _pending.Add((name, null));
+        lock (_gate)
+        {
+            _values.Remove(name);
+            _pending.Add((name, null));
+        }
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        _pending.Add((null, null));
+        lock (_gate)
+        {
+            _values.Clear();
+            _pending.Add((null, null));
+        }
     }
 
     /// <summary>Writes the changes since the last save in one transaction; on failure they stay pending.</summary>
     public void Save()
+    {
+        lock (_gate) SavePending();
+    }
+
+    private void SavePending()
     {
         if (_pending.Count == 0) return;
         try
@@ -166,13 +188,16 @@ internal sealed class HostPrefsStore : IDisposable
     /// <summary>Saves what is pending (an orderly end keeps everything) and closes the file.</summary>
     public void Dispose()
     {
-        try
+        lock (_gate)
         {
-            Save();
-        }
-        finally
-        {
-            _connection.Dispose();
+            try
+            {
+                SavePending();
+            }
+            finally
+            {
+                _connection.Dispose();
+            }
         }
     }
 

@@ -16,6 +16,8 @@ internal sealed class StdioHost : IShellHost
     private readonly GameChannel _game;
     private readonly Action _inputClosed;
     private readonly Thread _reader;
+    // Game threads send directly: one line is written and flushed whole before the next begins.
+    private readonly Lock _writing = new();
 
     // inputClosed runs on the main thread once standard input ends.
     public StdioHost(TextWriter output, TextReader input, GameChannel game, Action inputClosed)
@@ -39,8 +41,12 @@ internal sealed class StdioHost : IShellHost
             foreach (var (k, v) in map) w.WriteString(k, v);
             w.WriteEndObject();
         });
-        _output.Write(line + "\n");
-        _output.Flush();
+        lock (_writing)
+        {
+            _output.Write(line);
+            _output.Write('\n');
+            _output.Flush();
+        }
     }
 
     public void Dispose()
