@@ -35,6 +35,8 @@ public sealed class GrpcRelay : IDisposable
     // Made with the first call: a run that relays nothing never loads the gRPC client.
     private readonly Lock _gate = new();
     private Dictionary<string, GrpcChannel>? _channels;
+    // Per method, the hand-over of its latest answer.
+    private Dictionary<string, Task>? _answered;
     private bool _disposed;
 
     /// <param name="allowPlainTextOnLoopback">A loopback gateway (a local test server) is called without TLS.</param>
@@ -51,8 +53,24 @@ public sealed class GrpcRelay : IDisposable
     /// </summary>
     public void Relay(string method, IReadOnlyList<KeyValuePair<string, string?>> map, Action<string> deliver)
     {
+        ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(deliver);
-        _ = Deliver(CallAsync(method, map), deliver);
+        // The calls of one method run at once, but the shell matches answers to its waiting
+        // callbacks by method, first in first out: each answer waits for the one before it.
+        var call = CallAsync(method, map);
+        lock (_gate)
+        {
+            _answered ??= new Dictionary<string, Task>(StringComparer.Ordinal);
+            var before = _answered.GetValueOrDefault(method, Task.CompletedTask);
+            var answered = Deliver(before, call, deliver);
+            _answered[method] = answered;
+            // The last answer of a method done: forget it, so the table holds only methods under way.
+            _ = answered.ContinueWith(done =>
+            {
+                lock (_gate)
+                    if (_answered.TryGetValue(method, out var last) && last == done) _answered.Remove(method);
+            }, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Performs the call; the result is the answer message as JSON text, never an exception.</summary>
@@ -96,7 +114,20 @@ public sealed class GrpcRelay : IDisposable
         }
     }
 
-    private static async Task Deliver(Task<string> answer, Action<string> deliver) => deliver(await answer.ConfigureAwait(false));
+    private static async Task Deliver(Task before, Task<string> answer, Action<string> deliver)
+    {
+        await before.ConfigureAwait(false);
+        var text = await answer.ConfigureAwait(false);
+        try
+        {
+            deliver(text);
+        }
+        catch (Exception e)
+        {
+            // A failed hand-over must not hold back the answers behind it.
+            EngineLog.Error("a relayed answer could not be handed to the shell: " + e.Message, Channel);
+        }
+    }
 
     private static Method<byte[], byte[]> ParseMethod(string path)
     {
