@@ -86,7 +86,7 @@ public sealed class GrpcRelay : IDisposable
             var channel = ChannelFor(Get("ip"), Get("port"));
             var request = DecodeRequest(Get("msg"));
             var headers = new Metadata();
-            foreach (var name in HeaderNames) headers.Add(name.ToLowerInvariant(), Get(name) ?? "");
+            AddHeaders(headers, Get);
             var options = new CallOptions(headers, DateTime.UtcNow + Timeout, cancel);
             var reply = await channel.CreateCallInvoker().AsyncUnaryCall(call, null, options, request).ConfigureAwait(false);
             return Answer(method, "msg", Convert.ToBase64String(reply));
@@ -112,6 +112,39 @@ public sealed class GrpcRelay : IDisposable
             foreach (var c in _channels.Values) c.Dispose();
             _channels.Clear();
         }
+    }
+
+    /// <summary>
+    /// The eleven headers as call metadata. Metadata carries printable ASCII only, so any other
+    /// value (a device named "Wohnzimmer-PC 客厅") goes percent-encoded as UTF-8 under its own
+    /// name, and <see cref="EncodedHeadersName"/> lists the names so encoded, so a server decodes
+    /// exactly those and a plain value that happens to hold "%41" stays as sent.
+    /// </summary>
+    internal static void AddHeaders(Metadata headers, Func<string, string?> value)
+    {
+        List<string>? encoded = null;
+        foreach (var name in HeaderNames)
+        {
+            var key = name.ToLowerInvariant();
+            var text = value(name) ?? "";
+            if (!IsPrintableAscii(text))
+            {
+                text = Uri.EscapeDataString(text);
+                (encoded ??= new List<string>()).Add(key);
+            }
+            headers.Add(key, text);
+        }
+        if (encoded is not null) headers.Add(EncodedHeadersName, string.Join(",", encoded));
+    }
+
+    /// <summary>The metadata entry naming, comma-separated, the headers whose values are percent-encoded UTF-8.</summary>
+    public const string EncodedHeadersName = "qpnt-percent-encoded";
+
+    private static bool IsPrintableAscii(string text)
+    {
+        foreach (var c in text)
+            if (c is < ' ' or > '~') return false;
+        return true;
     }
 
     private static async Task Deliver(Task before, Task<string> answer, Action<string> deliver)

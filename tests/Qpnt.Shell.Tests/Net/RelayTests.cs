@@ -135,6 +135,30 @@ public sealed class RelayTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Living-room PC", "English", "Living-room PC", "English", null)]
+    [InlineData("100%41 sure", "English", "100%41 sure", "English", null)]
+    [InlineData("Wohnzimmer-PC 客厅", "English", "Wohnzimmer-PC%20%E5%AE%A2%E5%8E%85", "English", "did")]
+    [InlineData("tab\there", "Français", "tab%09here", "Fran%C3%A7ais", "did,lang")]
+    public void A_header_value_that_is_no_printable_ASCII_goes_percent_encoded_under_its_own_name_and_is_listed(
+        string device, string language, string sentDevice, string sentLanguage, string? listed)
+    {
+        using var server = CheckingScores.Start();
+        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
+        CheckingScores.ExpectedToken = "right";
+        GrpcClient.IP = "127.0.0.1";
+        GrpcClient.Port = server.Port;
+        GrpcClient.head_token = "right";
+        GrpcClient.head_did = device;
+        GrpcClient.head_lang = language;
+        while (CheckingScores.Headers.TryDequeue(out _)) { }
+        GrpcClientJava.GrpcToNative(Submit, new SubmitScoreRequest { Player = "ana", Score = 420 }.ToByteString().ToBase64(), Answer("a"));
+        Engine.FramesUntil(() => _answers.Count > 0, "the relayed answer");
+        Assert.NotEqual("a=null", Assert.Single(_answers));
+        Assert.True(CheckingScores.Headers.TryDequeue(out var headers));
+        Assert.Equal((sentDevice, sentLanguage, listed), (headers["did"], headers["lang"], headers.GetValueOrDefault(GrpcRelay.EncodedHeadersName)));
+    }
+
+    [Theory]
     [InlineData("token", true, "Unauthenticated")]
     [InlineData("tls", false, "SSL")]
     [InlineData("plain-refused", false, "")]
