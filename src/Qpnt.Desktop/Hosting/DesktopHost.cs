@@ -186,6 +186,9 @@ internal sealed class DesktopHost : IShellHost
                 return;
             case "deleteall":
                 Prefs.DeleteAll();
+                // The shell asks for no save after a deletion: it reaches the file at once, with
+                // everything before it, so a killed game never gets deleted values back.
+                Prefs.Save();
                 return;
         }
         if (Get("key") is not { } name)
@@ -193,7 +196,11 @@ internal sealed class DesktopHost : IShellHost
             EngineLog.Warning($"playerprefs/{method} without a \"key\"; ignored.", Channel);
             return;
         }
-        if (method == "deletekey") Prefs.Delete(name);
+        if (method == "deletekey")
+        {
+            Prefs.Delete(name);
+            Prefs.Save();
+        }
         else if (!Prefs.TrySet(method, name, Get("value"), out var problem))
             EngineLog.Warning($"playerprefs/{method} for '{name}' ignored: {problem}.", Channel);
     }

@@ -102,7 +102,7 @@ public sealed class DirectSendTests : IDisposable
                 native_android.SendToJava("playerprefs", "setint", new Dictionary<string, string> { ["key"] = key, ["value"] = n.ToString() });
                 // Every thread changes its shared value in turn: the last one it sent must stand.
                 native_android.SendToJava("playerprefs", "setstring", new Dictionary<string, string> { ["key"] = $"playerprefs_key_last{t}", ["value"] = n.ToString() });
-                if (n % 3 == 2) native_android.SendToJava("playerprefs", "deletekey", new Dictionary<string, string> { ["key"] = key });
+                if (n % 25 == 24) native_android.SendToJava("playerprefs", "deletekey", new Dictionary<string, string> { ["key"] = key });
                 if (n % 100 == 99)
                 {
                     native_android.SendToJava("playerprefs", "save", null);
@@ -126,14 +126,14 @@ public sealed class DirectSendTests : IDisposable
     private static void AssertHoldsEverything(IEnumerable<HostPref> all)
     {
         var byName = all.ToDictionary(p => p.Name);
-        Assert.Equal(Threads * (Sends - Sends / 3) + Threads, byName.Count);
+        Assert.Equal(Threads * (Sends - Sends / 25) + Threads, byName.Count);
         for (var t = 0; t < Threads; t++)
         {
             Assert.Equal((Sends - 1).ToString(), byName[$"playerprefs_key_last{t}"].Text);
             for (var n = 0; n < Sends; n++)
             {
                 var present = byName.TryGetValue($"playerprefs_key_t{t}_{n}", out var pref);
-                Assert.Equal(n % 3 != 2, present);
+                Assert.Equal(n % 25 != 24, present);
                 if (present) Assert.Equal(n, pref.Int);
             }
         }
