@@ -67,6 +67,11 @@ internal sealed class StdioHost : IShellHost
                     EngineLog.Error($"standard input line {number} is no host message: {refusal}", DesktopHost.Channel);
                     continue;
                 }
+                if (PauseOf(line) is { } paused)
+                {
+                    MainThread.Post(() => EngineRuntime.Current.SetPaused(paused));
+                    continue;
+                }
                 _game.Send(line);
             }
         }
@@ -77,6 +82,29 @@ internal sealed class StdioHost : IShellHost
         EngineLog.Info("standard input closed: the run ends.", DesktopHost.Channel);
         MainThread.Post(_inputClosed);
     }
+
+    /// <summary>
+    /// The host's own application state, as a phone's system reports it: {"key":"application",
+    /// "method":"pause"} when the host goes to the background, "resume" when it is back; null for
+    /// every other message.
+    /// </summary>
+    internal static bool? PauseOf(string line)
+    {
+        using var document = JsonDocument.Parse(line);
+        var root = document.RootElement;
+        if (!root.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
+            || !key.GetString()!.Equals(ApplicationKey, StringComparison.OrdinalIgnoreCase)) return null;
+        var method = root.TryGetProperty("method", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
+        return method switch
+        {
+            "pause" => true,
+            "resume" => false,
+            _ => null,
+        };
+    }
+
+    /// <summary>The key of the host's pause and resume messages, which the stdio host takes itself.</summary>
+    public const string ApplicationKey = "application";
 
     /// <summary>Why <paramref name="line"/> is no JSON object with a "key", or null when it is one.</summary>
     internal static string? Refusal(string line)
