@@ -196,7 +196,15 @@ public sealed class GrpcRelay : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _channels ??= new Dictionary<string, GrpcChannel>();
             if (!_channels.TryGetValue(address, out var channel))
-                _channels[address] = channel = GrpcChannel.ForAddress(address);
+                _channels[address] = channel = GrpcChannel.ForAddress(address, new GrpcChannelOptions
+                {
+                    // Standard validation with the roots the user added; a refusal names its reason.
+                    HttpHandler = new SocketsHttpHandler
+                    {
+                        SslOptions = { RemoteCertificateValidationCallback = TrustedRoots.Callback },
+                        EnableMultipleHttp2Connections = true,
+                    },
+                });
             return channel;
         }
     }

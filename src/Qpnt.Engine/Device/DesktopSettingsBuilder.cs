@@ -41,6 +41,7 @@ internal static class DesktopSettingsBuilder
             ? SettingValues.DeviceId(id.Value, id.Origin)
             : DeviceIdentity.LoadOrCreate(UserRoot(userRoot));
         var logFile = Pick(o.LogFile, null) is { } log ? SettingValues.LogFile(log.Value, log.Origin) : null;
+        var trustedRoots = Pick(null, "QPNT_TRUSTED_ROOTS") is { } roots ? SettingValues.TrustedRoots(roots.Value, roots.Origin) : null;
 
         return new EngineSettings
         {
@@ -58,6 +59,7 @@ internal static class DesktopSettingsBuilder
             PlatformName = CurrentPlatformName(),
             AppVersion = o.AppVersion ?? EntryVersion(),
             LogFile = logFile,
+            TrustedRootsFile = trustedRoots,
         };
     }
 

@@ -46,6 +46,12 @@ public sealed record EngineSettings
     /// <summary>A file the log is also written to; null for the console only.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>
+    /// A PEM file of root certificates trusted besides the system's for every TLS connection
+    /// (<see cref="TrustedRoots"/>); null trusts the system's alone.
+    /// </summary>
+    public string? TrustedRootsFile { get; init; }
+
     /// <summary>Settings for tests and embedding: everything under one temporary folder.</summary>
     public static EngineSettings Defaults()
     {

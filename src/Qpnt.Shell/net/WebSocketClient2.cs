@@ -17,9 +17,11 @@ using Websocket.Client;
 /// </remarks>
 public sealed class WebSocketClient2
 {
-    /// <summary>Standard certificate validation of the chain the server presents for the target address.</summary>
-    internal static readonly RemoteCertificateValidationCallback mVerifyer =
-        static (_, _, _, errors) => errors == SslPolicyErrors.None;
+    /// <summary>
+    /// Standard certificate validation of the chain the server presents for the target address,
+    /// with the extra roots of <see cref="TrustedRoots"/>; a refusal names its reason.
+    /// </summary>
+    internal static readonly RemoteCertificateValidationCallback mVerifyer = TrustedRoots.Callback;
 
     /// <summary>
     /// The current connection of the WebSocket package, or null; game code may read it (for the
@@ -121,7 +123,14 @@ public sealed class WebSocketClient2
 
     internal void HandleClose(int code, string reason) => OnOnClose?.Invoke(code, reason);
 
-    internal void HandleError(Exception? error) => OnOnError?.Invoke(error?.Message ?? "null");
+    internal void HandleError(Exception? error)
+    {
+        // The package's message alone ("Unable to connect to the remote server") cannot tell a
+        // refused certificate from a server that is down: the inner reason follows it.
+        if (error is not null && WebSocketClient.Reason(error) is { } reason)
+            Loger.Warning("WebSocketClient2: " + error.Message + ": " + reason);
+        OnOnError?.Invoke(error?.Message ?? "null");
+    }
 
     internal void Ended(WebsocketClient client)
     {

@@ -13,8 +13,8 @@ public sealed class CheckingScores : Scores.ScoresBase
 
     public static readonly ConcurrentQueue<Dictionary<string, string>> Headers = new();
 
-    public static LoopbackServer Start(bool tls = false) => LoopbackServer.Start(
-        app => app.MapGrpcService<CheckingScores>(), tls, http2Only: true, services: s => s.AddGrpc());
+    public static LoopbackServer Start(bool tls = false, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null) => LoopbackServer.Start(
+        app => app.MapGrpcService<CheckingScores>(), tls, http2Only: true, services: s => s.AddGrpc(), certificate: certificate);
 
     /// <summary>The player "wait N" is answered after N ms; the player "refuse" is refused at once.</summary>
     public override async Task<SubmitScoreReply> SubmitScore(SubmitScoreRequest request, ServerCallContext context)
