@@ -140,6 +140,38 @@ public sealed class DirectSendTests : IDisposable
     }
 
     [Fact]
+    public void A_permission_request_from_a_game_thread_is_answered_from_the_main_thread()
+    {
+        using var engine = new EngineRuntime(new HeadlessPlatform(), EngineSettings.Defaults());
+        var sent = new List<(string Json, bool OnMain)>();
+        var host = new DesktopHost(new GameChannel("NativeBridge", json =>
+            {
+                lock (sent) sent.Add((json, MainThread.IsMainThread));
+            }), HostPrefsStore.Open(_data), new HostFacts(), new PermissionSettings(_ => null), new HeadlessTextEntry());
+        NativeBridge.Install(host);
+        try
+        {
+            var thread = new Thread(() => native_android.SendToJava("permission", "android.permission.CAMERA", null));
+            thread.Start();
+            thread.Join();
+            // The prompt belongs to the window: the request waits for the main thread's next pass.
+            lock (sent) Assert.Empty(sent);
+            engine.RunFrame();
+            lock (sent)
+            {
+                var (json, onMain) = Assert.Single(sent);
+                Assert.True(onMain);
+                Assert.Contains("\"android.permission.CAMERA\"", json);
+            }
+        }
+        finally
+        {
+            NativeBridge.Uninstall(host);
+            host.Dispose();
+        }
+    }
+
+    [Fact]
     public void The_scheduled_send_still_refuses_a_game_thread_with_the_main_thread_error()
     {
         using var engine = new EngineRuntime(new HeadlessPlatform(), EngineSettings.Defaults());
