@@ -16,9 +16,6 @@ public static class TrustedRoots
 {
     private static volatile X509Certificate2Collection? _extra;
 
-    /// <summary>The extra roots in use; empty when only the system's are trusted.</summary>
-    public static IReadOnlyList<X509Certificate2> Extra => _extra is { } extra ? [.. extra] : [];
-
     /// <summary>
     /// Trusts the root certificates of the PEM file <paramref name="pemFile"/> besides the
     /// system's, or only the system's when null. A file without a certificate is refused.

@@ -70,7 +70,7 @@ public sealed class WebSocketClient2
         socket = client;
         Connected.Add(this);
         connection.Subscribe();
-        _ = connection.Start();
+        Detached(connection.Start);
     }
 
     public void Send(byte[] bytes)
@@ -90,7 +90,7 @@ public sealed class WebSocketClient2
     {
         var closing = socket;
         if (closing is null) return;
-        _ = closing.Stop(WebSocketCloseStatus.NormalClosure, "");
+        Detached(() => closing.Stop(WebSocketCloseStatus.NormalClosure, ""));
     }
 
     /// <summary>Forgets every callback, then closes: nothing reaches game code after this call.</summary>
@@ -102,6 +102,22 @@ public sealed class WebSocketClient2
         OnOnClose = null;
         OnOnError = null;
         close();
+    }
+
+    // The package's own steps continue on the pool, never on the caller's context (the main
+    // thread's dispatcher, a test runner's): every event reaches game code through MainThread.Post.
+    private static void Detached(Func<Task> start)
+    {
+        var caller = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            _ = start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(caller);
+        }
     }
 
     // The package's proxy hook: the proxy's address and credentials, reached through a CONNECT
