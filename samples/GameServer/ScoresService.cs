@@ -9,7 +9,11 @@ public sealed class ScoresService(ScoreBoard board) : Scores.ScoresBase
     {
         if (string.IsNullOrWhiteSpace(request.Player))
             throw new RpcException(new Status(StatusCode.InvalidArgument, "A score needs the player's name."));
-        return Task.FromResult(new SubmitScoreReply { Rank = board.Submit(request.Player.Trim(), request.Score) });
+        var rank = board.Submit(request.Player.Trim(), request.Score);
+        // The device name is the player's own ("Wohnzimmer-PC 客厅"): shown as the game sent it.
+        if (RelayHeaders.Get(context.RequestHeaders, "did") is { Length: > 0 } device)
+            Console.WriteLine($"qpnt game server: score {request.Score} of {request.Player.Trim()} from the device \"{device}\", rank {rank}.");
+        return Task.FromResult(new SubmitScoreReply { Rank = rank });
     }
 
     public override Task<TopScoresReply> TopScores(TopScoresRequest request, ServerCallContext context)

@@ -27,6 +27,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private readonly RaylibAudioOutput _audio;
     private readonly RaylibGlyphRasterizer _glyphs = new();
     private readonly RaylibClipboard _clipboard = new();
+    private readonly WindowPause _pause = new();
     private EngineRuntime? _attached;
     private string? _screenshotPath;
     private long _screenshotFrame;
@@ -56,6 +57,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _targetFps = _options.TargetFps;
         RL.SetTargetFPS(_targetFps);
+        _pause.OnFocusLoss = _options.PauseOnFocusLoss;
         // Escape belongs to the game (back buttons, dialogs), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
 
@@ -87,6 +89,13 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             _targetFps = value;
             RL.SetTargetFPS(value);
         }
+    }
+
+    /// <summary>Whether losing the keyboard focus pauses the game too; starts as the options say.</summary>
+    public bool PauseOnFocusLoss
+    {
+        get => _pause.OnFocusLoss;
+        set => _pause.OnFocusLoss = value;
     }
 
     /// <summary>Bits of the window's stencil buffer, -1 when the driver would not tell.</summary>
@@ -129,6 +138,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         if (EngineRuntime.CurrentOrNull is { } engine && !ReferenceEquals(engine, _attached) && ReferenceEquals(engine.Platform, this)) Attach(engine);
         _input.Poll();
+        // Minimised (or, by the setting, unfocused): the game is told it went to the background,
+        // in this frame's main-thread pass; restored, that it came back.
+        if (_pause.Next(RL.IsWindowMinimized(), RL.IsWindowFocused()) is { } paused && _attached is { } target)
+            MainThread.Post(() => target.SetPaused(paused));
         var delta = RL.GetFrameTime();
         // The first frame has no predecessor to measure.
         if (!(delta > 0f)) delta = _options.TargetFps > 0 ? 1f / _options.TargetFps : 1f / 60f;

@@ -35,6 +35,12 @@ public sealed record RaylibPlatformOptions
     /// <summary>False keeps the sound device closed (sound is silent, as without a device).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>
+    /// Losing the keyboard focus pauses the game as minimising does (the application goes to the
+    /// background); off, only minimising pauses.
+    /// </summary>
+    public bool PauseOnFocusLoss { get; init; }
+
     /// <summary>Also passes Raylib's information lines (GL driver, textures, shaders) to the engine log.</summary>
     public bool VerboseRaylibLog { get; init; }
 

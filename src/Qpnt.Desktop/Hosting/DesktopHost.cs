@@ -7,7 +7,10 @@ namespace Qpnt.Desktop.Hosting;
 /// <summary>
 /// The host application of a desktop run, answering the shell as a phone host does: the start
 /// handshake (preferences, then "gameinit"), the mirrored preferences in SQLite, system facts,
-/// permissions, the native text input and the shell's log texts. Runs on the main thread.
+/// permissions, the native text input and the shell's log texts. Messages come on the main thread
+/// or, sent directly by game code, on any thread: preferences, log texts, system facts and relayed
+/// calls are served on the sender's thread; the permission prompt and the text box belong to the
+/// window, so those wait for the main thread.
 /// </summary>
 internal sealed class DesktopHost : IShellHost
 {
@@ -62,6 +65,20 @@ internal sealed class DesktopHost : IShellHost
             return;
         }
         EngineLog.Info($"received {key}/{method}{Describe(map)}", Channel);
+        if (MainThread.IsOffMainThread && NeedsMainThread(key))
+        {
+            var entries = map.ToArray();
+            MainThread.Post(() => Serve(key, method, entries));
+            return;
+        }
+        Serve(key, method, map);
+    }
+
+    private static bool NeedsMainThread(string key) =>
+        key.Equals("permission", StringComparison.OrdinalIgnoreCase) || key.Equals("da_input", StringComparison.OrdinalIgnoreCase);
+
+    private void Serve(string key, string method, IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
         switch (key.ToLowerInvariant())
         {
             case "native" when method == "start":
@@ -169,6 +186,9 @@ internal sealed class DesktopHost : IShellHost
                 return;
             case "deleteall":
                 Prefs.DeleteAll();
+                // The shell asks for no save after a deletion: it reaches the file at once, with
+                // everything before it, so a killed game never gets deleted values back.
+                Prefs.Save();
                 return;
         }
         if (Get("key") is not { } name)
@@ -176,7 +196,11 @@ internal sealed class DesktopHost : IShellHost
             EngineLog.Warning($"playerprefs/{method} without a \"key\"; ignored.", Channel);
             return;
         }
-        if (method == "deletekey") Prefs.Delete(name);
+        if (method == "deletekey")
+        {
+            Prefs.Delete(name);
+            Prefs.Save();
+        }
         else if (!Prefs.TrySet(method, name, Get("value"), out var problem))
             EngineLog.Warning($"playerprefs/{method} for '{name}' ignored: {problem}.", Channel);
     }

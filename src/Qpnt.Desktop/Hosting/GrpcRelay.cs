@@ -35,6 +35,8 @@ public sealed class GrpcRelay : IDisposable
     // Made with the first call: a run that relays nothing never loads the gRPC client.
     private readonly Lock _gate = new();
     private Dictionary<string, GrpcChannel>? _channels;
+    // Per method, the hand-over of its latest answer.
+    private Dictionary<string, Task>? _answered;
     private bool _disposed;
 
     /// <param name="allowPlainTextOnLoopback">A loopback gateway (a local test server) is called without TLS.</param>
@@ -51,8 +53,24 @@ public sealed class GrpcRelay : IDisposable
     /// </summary>
     public void Relay(string method, IReadOnlyList<KeyValuePair<string, string?>> map, Action<string> deliver)
     {
+        ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(deliver);
-        _ = Deliver(CallAsync(method, map), deliver);
+        // The calls of one method run at once, but the shell matches answers to its waiting
+        // callbacks by method, first in first out: each answer waits for the one before it.
+        var call = CallAsync(method, map);
+        lock (_gate)
+        {
+            _answered ??= new Dictionary<string, Task>(StringComparer.Ordinal);
+            var before = _answered.GetValueOrDefault(method, Task.CompletedTask);
+            var answered = Deliver(before, call, deliver);
+            _answered[method] = answered;
+            // The last answer of a method done: forget it, so the table holds only methods under way.
+            _ = answered.ContinueWith(done =>
+            {
+                lock (_gate)
+                    if (_answered.TryGetValue(method, out var last) && last == done) _answered.Remove(method);
+            }, TaskScheduler.Default);
+        }
     }
 
     /// <summary>Performs the call; the result is the answer message as JSON text, never an exception.</summary>
@@ -68,7 +86,7 @@ public sealed class GrpcRelay : IDisposable
             var channel = ChannelFor(Get("ip"), Get("port"));
             var request = DecodeRequest(Get("msg"));
             var headers = new Metadata();
-            foreach (var name in HeaderNames) headers.Add(name.ToLowerInvariant(), Get(name) ?? "");
+            AddHeaders(headers, Get);
             var options = new CallOptions(headers, DateTime.UtcNow + Timeout, cancel);
             var reply = await channel.CreateCallInvoker().AsyncUnaryCall(call, null, options, request).ConfigureAwait(false);
             return Answer(method, "msg", Convert.ToBase64String(reply));
@@ -96,7 +114,53 @@ public sealed class GrpcRelay : IDisposable
         }
     }
 
-    private static async Task Deliver(Task<string> answer, Action<string> deliver) => deliver(await answer.ConfigureAwait(false));
+    /// <summary>
+    /// The eleven headers as call metadata. Metadata carries printable ASCII only, so any other
+    /// value (a device named "Wohnzimmer-PC 客厅") goes percent-encoded as UTF-8 under its own
+    /// name, and <see cref="EncodedHeadersName"/> lists the names so encoded, so a server decodes
+    /// exactly those and a plain value that happens to hold "%41" stays as sent.
+    /// </summary>
+    internal static void AddHeaders(Metadata headers, Func<string, string?> value)
+    {
+        List<string>? encoded = null;
+        foreach (var name in HeaderNames)
+        {
+            var key = name.ToLowerInvariant();
+            var text = value(name) ?? "";
+            if (!IsPrintableAscii(text))
+            {
+                text = Uri.EscapeDataString(text);
+                (encoded ??= new List<string>()).Add(key);
+            }
+            headers.Add(key, text);
+        }
+        if (encoded is not null) headers.Add(EncodedHeadersName, string.Join(",", encoded));
+    }
+
+    /// <summary>The metadata entry naming, comma-separated, the headers whose values are percent-encoded UTF-8.</summary>
+    public const string EncodedHeadersName = "qpnt-percent-encoded";
+
+    private static bool IsPrintableAscii(string text)
+    {
+        foreach (var c in text)
+            if (c is < ' ' or > '~') return false;
+        return true;
+    }
+
+    private static async Task Deliver(Task before, Task<string> answer, Action<string> deliver)
+    {
+        await before.ConfigureAwait(false);
+        var text = await answer.ConfigureAwait(false);
+        try
+        {
+            deliver(text);
+        }
+        catch (Exception e)
+        {
+            // A failed hand-over must not hold back the answers behind it.
+            EngineLog.Error("a relayed answer could not be handed to the shell: " + e.Message, Channel);
+        }
+    }
 
     private static Method<byte[], byte[]> ParseMethod(string path)
     {
@@ -132,7 +196,15 @@ public sealed class GrpcRelay : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _channels ??= new Dictionary<string, GrpcChannel>();
             if (!_channels.TryGetValue(address, out var channel))
-                _channels[address] = channel = GrpcChannel.ForAddress(address);
+                _channels[address] = channel = GrpcChannel.ForAddress(address, new GrpcChannelOptions
+                {
+                    // Standard validation with the roots the user added; a refusal names its reason.
+                    HttpHandler = new SocketsHttpHandler
+                    {
+                        SslOptions = { RemoteCertificateValidationCallback = TrustedRoots.Callback },
+                        EnableMultipleHttp2Connections = true,
+                    },
+                });
             return channel;
         }
     }

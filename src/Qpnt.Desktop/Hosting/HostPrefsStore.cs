@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Qpnt.Engine;
 
 namespace Qpnt.Desktop.Hosting;
 
@@ -7,16 +8,19 @@ namespace Qpnt.Desktop.Hosting;
 /// The host side of the mirrored preferences, kept in SQLite under the data folder as a phone
 /// host keeps them in its own storage. Changes apply in memory in the order received and reach
 /// the file at each "save", in one transaction, so a killed process loses at most what followed
-/// the last save. Values only ever travel as SQL parameters.
+/// the last save. Values only ever travel as SQL parameters. Safe from any thread: game threads
+/// send preference messages directly, and each is applied whole, in the order of its thread.
 /// </summary>
 internal sealed class HostPrefsStore : IDisposable
 {
     public const string FileName = "host_prefs.sqlite";
+    private const string Channel = "desktop-host";
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, HostPref> _values = new(StringComparer.Ordinal);
     // Changes since the last save, in order: a pref to write, or a name to delete (null: all).
     private readonly List<(string? Name, HostPref? Value)> _pending = new();
+    private readonly Lock _gate = new();
 
     private HostPrefsStore(SqliteConnection connection, string path)
     {
@@ -27,7 +31,13 @@ internal sealed class HostPrefsStore : IDisposable
     public string FilePath { get; }
 
     /// <summary>Every preference as it stands now (saved or not), in name order.</summary>
-    public IEnumerable<HostPref> All => _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal);
+    public IReadOnlyList<HostPref> All
+    {
+        get
+        {
+            lock (_gate) return _values.Values.OrderBy(v => v.Name, StringComparer.Ordinal).ToArray();
+        }
+    }
 
     /// <summary>
     /// Opens the store on a thread of its own (the thread pool is slow to give its first threads at
@@ -50,15 +60,51 @@ internal sealed class HostPrefsStore : IDisposable
         return opened.Task;
     }
 
-    public static HostPrefsStore Open(string dataDir)
+    /// <summary>
+    /// Opens the store under <paramref name="dataDir"/>. A file SQLite reports as no database or
+    /// damaged is kept beside it under a new name (named in one warning) and a fresh store starts,
+    /// so the game still starts; any other failure (busy, locked, no permission) moves nothing and
+    /// is one <see cref="IOException"/>.
+    /// </summary>
+    /// <param name="busyTimeout">How long a store that another process holds is waited for (whole seconds, at least one).</param>
+    public static HostPrefsStore Open(string dataDir, TimeSpan? busyTimeout = null)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
+        var waitSeconds = Math.Max(1, (int)Math.Ceiling((busyTimeout ?? TimeSpan.FromSeconds(30)).TotalSeconds));
+        try
+        {
+            return OpenAt(path, waitSeconds);
+        }
+        catch (SqliteException e) when (IsDamaged(e))
+        {
+            var kept = MoveAside(path);
+            EngineLog.Warning($"The host preferences at {path} are unreadable ({e.Message}); the file is kept as {kept} and the game starts with none.", Channel);
+        }
+        catch (SqliteException e)
+        {
+            throw CannotOpen(path, e);
+        }
+        try
+        {
+            return OpenAt(path, waitSeconds);
+        }
+        catch (SqliteException e)
+        {
+            throw CannotOpen(path, e);
+        }
+    }
+
+    private static IOException CannotOpen(string path, SqliteException e) => new($"The host preferences could not be opened at {path}: {e.Message}", e);
+
+    private static HostPrefsStore OpenAt(string path, int waitSeconds)
+    {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = waitSeconds,
         }.ToString());
         try
         {
@@ -71,11 +117,27 @@ internal sealed class HostPrefsStore : IDisposable
             store.Load();
             return store;
         }
-        catch (SqliteException e)
+        catch
         {
             connection.Dispose();
-            throw new IOException($"The host preferences could not be opened at {path}: {e.Message}", e);
+            throw;
         }
+    }
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: what the file holds is no store. Busy, locked, read-only
+    // and cannot-open say nothing of the file's content, so such a store is never moved.
+    private static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    /// <summary>Renames the damaged file, with its write-ahead log and index, to a free name beside it; that name.</summary>
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var kept = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(kept); n++) kept = $"{path}.damaged-{stamp}-{n}";
+        File.Move(path, kept);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(path + suffix)) File.Move(path + suffix, kept + suffix, overwrite: true);
+        return kept;
     }
 
     /// <summary>
@@ -104,25 +166,39 @@ internal sealed class HostPrefsStore : IDisposable
                 problem = $"'{method}' is no setter";
                 return false;
         }
-        _values[name] = pref;
-        _pending.Add((name, pref));
+        lock (_gate)
+        {
+            _values[name] = pref;
+            _pending.Add((name, pref));
+        }
         return true;
     }
 
     public void Delete(string name)
     {
-        _values.Remove(name);
-        _pending.Add((name, null));
+        lock (_gate)
+        {
+            _values.Remove(name);
+            _pending.Add((name, null));
+        }
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        _pending.Add((null, null));
+        lock (_gate)
+        {
+            _values.Clear();
+            _pending.Add((null, null));
+        }
     }
 
     /// <summary>Writes the changes since the last save in one transaction; on failure they stay pending.</summary>
     public void Save()
+    {
+        lock (_gate) SavePending();
+    }
+
+    private void SavePending()
     {
         if (_pending.Count == 0) return;
         try
@@ -166,13 +242,16 @@ internal sealed class HostPrefsStore : IDisposable
     /// <summary>Saves what is pending (an orderly end keeps everything) and closes the file.</summary>
     public void Dispose()
     {
-        try
+        lock (_gate)
         {
-            Save();
-        }
-        finally
-        {
-            _connection.Dispose();
+            try
+            {
+                SavePending();
+            }
+            finally
+            {
+                _connection.Dispose();
+            }
         }
     }
 

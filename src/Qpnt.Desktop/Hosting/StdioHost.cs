@@ -17,6 +17,8 @@ internal sealed class StdioHost : IShellHost
     private readonly Action _inputClosed;
     private readonly Thread _reader;
     private readonly long _lineLimit;
+    // Game threads send directly: one line is written and flushed whole before the next begins.
+    private readonly Lock _writing = new();
 
     // inputClosed runs on the main thread once standard input ends. A line longer than
     // lineLimitBytes is skipped (InputLimits.HostLineBytes, docs/host-protocol.md).
@@ -42,8 +44,12 @@ internal sealed class StdioHost : IShellHost
             foreach (var (k, v) in map) w.WriteString(k, v);
             w.WriteEndObject();
         });
-        _output.Write(line + "\n");
-        _output.Flush();
+        lock (_writing)
+        {
+            _output.Write(line);
+            _output.Write('\n');
+            _output.Flush();
+        }
     }
 
     public void Dispose()
@@ -80,6 +86,11 @@ internal sealed class StdioHost : IShellHost
                 if (Refusal(line) is { } refusal)
                 {
                     EngineLog.Error($"standard input line {number} is no host message: {Printable(refusal)}", DesktopHost.Channel);
+                    continue;
+                }
+                if (PauseOf(line) is { } paused)
+                {
+                    MainThread.Post(() => EngineRuntime.Current.SetPaused(paused));
                     continue;
                 }
                 _game.Send(line);
@@ -120,6 +131,28 @@ internal sealed class StdioHost : IShellHost
             else sb.Append(c);
         return sb.ToString();
     }
+    /// <summary>
+    /// The host's own application state, as a phone's system reports it: {"key":"application",
+    /// "method":"pause"} when the host goes to the background, "resume" when it is back; null for
+    /// every other message.
+    /// </summary>
+    internal static bool? PauseOf(string line)
+    {
+        using var document = JsonDocument.Parse(line);
+        var root = document.RootElement;
+        if (!root.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
+            || !key.GetString()!.Equals(ApplicationKey, StringComparison.OrdinalIgnoreCase)) return null;
+        var method = root.TryGetProperty("method", out var m) && m.ValueKind == JsonValueKind.String ? m.GetString() : null;
+        return method switch
+        {
+            "pause" => true,
+            "resume" => false,
+            _ => null,
+        };
+    }
+
+    /// <summary>The key of the host's pause and resume messages, which the stdio host takes itself.</summary>
+    public const string ApplicationKey = "application";
 
     /// <summary>Why <paramref name="line"/> is no JSON object with a "key", or null when it is one.</summary>
     internal static string? Refusal(string line)

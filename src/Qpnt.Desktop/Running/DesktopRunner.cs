@@ -73,6 +73,7 @@ internal static class DesktopRunner
                 TargetFps = options.Fps,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
                 ScreenshotFrame = options.ScreenshotFrame,
+                PauseOnFocusLoss = PauseOnFocusLoss(),
             });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -134,6 +135,9 @@ internal static class DesktopRunner
 
     /// <summary>The boot's two halves are loaded: the entry component's poll makes the start call in the next frame.</summary>
     private static bool GameReady() => ResourceManager.Instance is { isInit: true } && AppDomainManager.Instance.isInit;
+
+    /// <summary>QPNT_PAUSE_ON_FOCUS_LOSS=1: the game is paused whenever its window loses the focus, not only when minimised.</summary>
+    private static bool PauseOnFocusLoss() => Environment.GetEnvironmentVariable("QPNT_PAUSE_ON_FOCUS_LOSS") is "1" or "true";
 
     /// <summary>One clear line on standard error and a non-zero exit.</summary>
     internal static int Fail(string message)

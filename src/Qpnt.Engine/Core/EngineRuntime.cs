@@ -19,6 +19,8 @@ public sealed partial class EngineRuntime : IDisposable
             throw new InvalidOperationException("An engine is already running in this process; dispose it first.");
         Platform = platform;
         Settings = settings ?? EngineSettings.Defaults();
+        // Before the engine counts as running: a roots file that went bad stops nothing half made.
+        TrustedRoots.Use(Settings.TrustedRootsFile);
         _current = this;
         MainThread.BindToCurrentThread();
         MainThread.Clear();

@@ -17,10 +17,13 @@ public static class MainThread
     /// <summary>True on the thread that runs frames.</summary>
     public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
+    /// <summary>True when an engine runs its frames on a thread other than the caller's.</summary>
+    public static bool IsOffMainThread => _mainThreadId != -1 && !IsMainThread;
+
     /// <summary>Throws when called off the main thread; main-thread-only objects call it before a change.</summary>
     public static void EnsureMainThread()
     {
-        if (_mainThreadId != -1 && !IsMainThread)
+        if (IsOffMainThread)
             throw new InvalidOperationException("This engine object may only be used on the main thread.");
     }
 

@@ -42,6 +42,7 @@ internal static class DesktopSettingsBuilder
             : DeviceIdentity.LoadOrCreate(UserRoot(userRoot));
         var limits = InputLimits.FromEnvironment(environment);
         var logFile = Pick(o.LogFile, null) is { } log ? SettingValues.LogFile(log.Value, log.Origin) : null;
+        var trustedRoots = Pick(null, "QPNT_TRUSTED_ROOTS") is { } roots ? SettingValues.TrustedRoots(roots.Value, roots.Origin) : null;
 
         return new EngineSettings
         {
@@ -60,6 +61,7 @@ internal static class DesktopSettingsBuilder
             AppVersion = o.AppVersion ?? EntryVersion(),
             LogFile = logFile,
             Limits = limits,
+            TrustedRootsFile = trustedRoots,
         };
     }
 

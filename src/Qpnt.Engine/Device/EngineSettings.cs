@@ -48,6 +48,11 @@ public sealed record EngineSettings
 
     /// <summary>What one bundle entry, image or host message line may cost.</summary>
     public InputLimits Limits { get; init; } = InputLimits.Defaults;
+    /// <summary>
+    /// A PEM file of root certificates trusted besides the system's for every TLS connection
+    /// (<see cref="TrustedRoots"/>); null trusts the system's alone.
+    /// </summary>
+    public string? TrustedRootsFile { get; init; }
 
     /// <summary>Settings for tests and embedding: everything under one temporary folder.</summary>
     public static EngineSettings Defaults()

@@ -36,6 +36,14 @@ internal static class SettingValues
         return full;
     }
 
+    /// <summary>The full path of a PEM file that holds at least one certificate.</summary>
+    public static string TrustedRoots(string value, string? origin)
+    {
+        var full = FullPath("trusted root certificates", value, origin);
+        _ = Qpnt.Engine.TrustedRoots.Load(full, origin);
+        return full;
+    }
+
     public static (int Width, int Height) ScreenSize(string value, string? origin)
     {
         var parts = value.Split('x', 'X');

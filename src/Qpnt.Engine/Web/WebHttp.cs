@@ -17,12 +17,13 @@ internal static class WebHttp
     internal static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
     /// <summary>
-    /// Certificates are validated the standard way (no callback is set). The client's own total
-    /// timeout is off because <see cref="IdleTimeout"/> governs every step instead.
+    /// Certificates are validated the standard way, with the extra roots of <see cref="TrustedRoots"/>.
+    /// The client's own total timeout is off because <see cref="IdleTimeout"/> governs every step instead.
     /// </summary>
     internal static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
+        SslOptions = { RemoteCertificateValidationCallback = TrustedRoots.Callback },
         // Long-lived pooled connections would never see a host's DNS change.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })

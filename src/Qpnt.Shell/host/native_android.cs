@@ -22,7 +22,8 @@ public static class native_android
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(method);
         var bridge = HostClass.Find(JAVA_CLASS);
-        agent ??= bridge.New();
+        // Game threads may send at once: one instance wins, as the single one made at start would.
+        if (Volatile.Read(ref agent) is null) Interlocked.CompareExchange(ref agent, bridge.New(), null);
         var hashMap = new HostObject(ShellSettings.HostHashMapClass);
         if (map is not null)
             foreach (var (k, v) in map) hashMap.Call("put", k, v);

@@ -15,6 +15,8 @@ public static partial class Util_Http
     private static readonly Lazy<SocketsHttpHandler> _handler = new(() => new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.GZip,
+        // Standard validation, with the roots the user added (a private or staging server's).
+        SslOptions = { RemoteCertificateValidationCallback = TrustedRoots.Callback },
         // A pooled connection that lives for ever would never see a host's DNS change.
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     });
@@ -22,8 +24,8 @@ public static partial class Util_Http
     private static readonly Lazy<HttpClient> _client = new(() => new HttpClient(Handler, disposeHandler: false));
 
     /// <summary>
-    /// The client every call shares. Server certificates get the standard validation: no
-    /// validation callback is ever set on <see cref="Handler"/>.
+    /// The client every call shares. Server certificates get the standard validation, with the
+    /// extra roots of <see cref="TrustedRoots"/>.
     /// </summary>
     public static HttpClient Client => _client.Value;
 

@@ -85,6 +85,7 @@ public sealed class WebSocketClient
     {
         if (wSocket is { } old) _ = CloseQuietly(old);
         var socket = new ClientWebSocket();
+        socket.Options.RemoteCertificateValidationCallback = TrustedRoots.Callback;
         wSocket = socket;
         try
         {
@@ -94,7 +95,7 @@ public sealed class WebSocketClient
         catch (Exception e)
         {
             await MainThreadHop.Next;
-            Loger.Error("WebSocketClent._Connect:" + e.Message);
+            Loger.Error("WebSocketClent._Connect:" + e.Message + (Reason(e) is { } reason ? ": " + reason : ""));
             Loger.Error(e.StackTrace);
         }
         callback?.Invoke(socket.State == WebSocketState.Open);
@@ -187,6 +188,21 @@ public sealed class WebSocketClient
         }
         isRecevice = false;
         callback?.Invoke();
+    }
+
+    /// <summary>
+    /// What lies under a failed connection's generic message: the certificate's refusal or the
+    /// handshake's fault when there is one, else the innermost cause; null when there is nothing more.
+    /// </summary>
+    internal static string? Reason(Exception e)
+    {
+        Exception? inner = null;
+        for (var x = e.InnerException; x is not null; x = x.InnerException)
+        {
+            if (x is System.Security.Authentication.AuthenticationException) return x.Message;
+            inner = x;
+        }
+        return inner is null || inner.Message == e.Message ? null : inner.Message;
     }
 
     private static async Task CloseQuietly(ClientWebSocket socket)

@@ -17,9 +17,11 @@ using Websocket.Client;
 /// </remarks>
 public sealed class WebSocketClient2
 {
-    /// <summary>Standard certificate validation of the chain the server presents for the target address.</summary>
-    internal static readonly RemoteCertificateValidationCallback mVerifyer =
-        static (_, _, _, errors) => errors == SslPolicyErrors.None;
+    /// <summary>
+    /// Standard certificate validation of the chain the server presents for the target address,
+    /// with the extra roots of <see cref="TrustedRoots"/>; a refusal names its reason.
+    /// </summary>
+    internal static readonly RemoteCertificateValidationCallback mVerifyer = TrustedRoots.Callback;
 
     /// <summary>
     /// The current connection of the WebSocket package, or null; game code may read it (for the
@@ -68,7 +70,7 @@ public sealed class WebSocketClient2
         socket = client;
         Connected.Add(this);
         connection.Subscribe();
-        _ = connection.Start();
+        Detached(connection.Start);
     }
 
     public void Send(byte[] bytes)
@@ -88,7 +90,7 @@ public sealed class WebSocketClient2
     {
         var closing = socket;
         if (closing is null) return;
-        _ = closing.Stop(WebSocketCloseStatus.NormalClosure, "");
+        Detached(() => closing.Stop(WebSocketCloseStatus.NormalClosure, ""));
     }
 
     /// <summary>Forgets every callback, then closes: nothing reaches game code after this call.</summary>
@@ -100,6 +102,22 @@ public sealed class WebSocketClient2
         OnOnClose = null;
         OnOnError = null;
         close();
+    }
+
+    // The package's own steps continue on the pool, never on the caller's context (the main
+    // thread's dispatcher, a test runner's): every event reaches game code through MainThread.Post.
+    private static void Detached(Func<Task> start)
+    {
+        var caller = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            _ = start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(caller);
+        }
     }
 
     // The package's proxy hook: the proxy's address and credentials, reached through a CONNECT
@@ -121,7 +139,14 @@ public sealed class WebSocketClient2
 
     internal void HandleClose(int code, string reason) => OnOnClose?.Invoke(code, reason);
 
-    internal void HandleError(Exception? error) => OnOnError?.Invoke(error?.Message ?? "null");
+    internal void HandleError(Exception? error)
+    {
+        // The package's message alone ("Unable to connect to the remote server") cannot tell a
+        // refused certificate from a server that is down: the inner reason follows it.
+        if (error is not null && WebSocketClient.Reason(error) is { } reason)
+            Loger.Warning("WebSocketClient2: " + error.Message + ": " + reason);
+        OnOnError?.Invoke(error?.Message ?? "null");
+    }
 
     internal void Ended(WebsocketClient client)
     {

@@ -36,6 +36,9 @@ internal sealed class SampleServer : IDisposable
 
     public string WebAddress { get; }
 
+    /// <summary>The first line of the server's standard output that matches, waiting for it.</summary>
+    public string WaitForOutput(Func<string, bool> match) => _process.WaitForOutput(match);
+
     /// <summary>Seeds the board through the server's own SubmitScore call.</summary>
     public void Submit(string player, int score)
     {

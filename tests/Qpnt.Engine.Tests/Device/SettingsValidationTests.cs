@@ -59,12 +59,15 @@ public sealed class SettingsValidationTests : IDisposable
     [InlineData("QPNT_STREAMING_DIR", "{missing}", "(from QPNT_STREAMING_DIR): expected an existing folder")]
     [InlineData("QPNT_LANGUAGE", "Elvish", "Invalid language \"Elvish\" (from QPNT_LANGUAGE)")]
     [InlineData("QPNT_DEVICE_ID", "a b", "(from QPNT_DEVICE_ID)")]
+    [InlineData("QPNT_TRUSTED_ROOTS", "{missing}", "Invalid trusted root certificates \"{missing}\" (from QPNT_TRUSTED_ROOTS): expected a readable PEM file")]
+    [InlineData("QPNT_TRUSTED_ROOTS", "{file}", "(from QPNT_TRUSTED_ROOTS): expected a PEM file holding at least one \"BEGIN CERTIFICATE\" block")]
     public void BadEnvironmentValueNamesTheVariable(string variable, string value, string fragment)
     {
         _scratch.Environment[variable] = _scratch.Resolve(value);
 
         var e = Assert.Throws<SettingsException>(() => _scratch.Build());
-        Assert.Contains(fragment, e.Message);
+        Assert.Contains(_scratch.Resolve(fragment), e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Fact]

@@ -138,6 +138,7 @@ public sealed class HttpTests : IDisposable
     {
         Assert.Same(Util_Http.Client, Util_Http.Client);
         Assert.True(Util_Http.Handler.AutomaticDecompression.HasFlag(System.Net.DecompressionMethods.GZip));
-        Assert.Null(Util_Http.Handler.SslOptions.RemoteCertificateValidationCallback);
+        // The standard checks with the user's extra roots (TrustedRootsTests).
+        Assert.Same(TrustedRoots.Callback, Util_Http.Handler.SslOptions.RemoteCertificateValidationCallback);
     }
 }

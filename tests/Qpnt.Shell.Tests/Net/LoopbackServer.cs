@@ -29,12 +29,15 @@ public sealed class LoopbackServer : IDisposable
 
     public Uri Ws { get; }
 
-    public static LoopbackServer Start(Action<WebApplication> map, bool tls = false, bool http2Only = false, Action<IServiceCollection>? services = null)
+    /// <param name="certificate">The server's certificate (with its key) for TLS; a self-signed one when <paramref name="tls"/> is set without it.</param>
+    public static LoopbackServer Start(Action<WebApplication> map, bool tls = false, bool http2Only = false, Action<IServiceCollection>? services = null,
+        X509Certificate2? certificate = null)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         services?.Invoke(builder.Services);
-        var cert = tls ? SelfSigned() : null;
+        tls |= certificate is not null;
+        var cert = certificate ?? (tls ? SelfSigned() : null);
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0, o =>
         {
             o.Protocols = http2Only ? HttpProtocols.Http2 : HttpProtocols.Http1AndHttp2;

@@ -113,6 +113,51 @@ public sealed class RelayTests : IDisposable
         Assert.DoesNotContain(Engine.Log, e => e.Message.Contains(CheckingScores.ExpectedToken));
     }
 
+    [Fact]
+    public void Relayed_calls_of_one_method_are_answered_in_the_order_made_however_long_each_takes()
+    {
+        using var server = CheckingScores.Start();
+        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
+        CheckingScores.ExpectedToken = "right";
+        GrpcClient.IP = "127.0.0.1";
+        GrpcClient.Port = server.Port;
+        GrpcClient.head_token = "right";
+        Engine.ExpectErrors = true;
+        // Slow first, refused at once second, quicker third: each caller must get its own answer.
+        var calls = new[] { ("slow", "wait 600", 10), ("refused", "refuse", 20), ("quick", "wait 150", 30), ("instant", "ana", 40) };
+        foreach (var (name, player, score) in calls)
+            GrpcClientJava.GrpcToNative(Submit, new SubmitScoreRequest { Player = player, Score = score }.ToByteString().ToBase64(), Answer(name));
+        Engine.FramesUntil(() => _answers.Count == calls.Length, "four relayed answers");
+        string Rank(string answer) => answer == "null" ? "null" : SubmitScoreReply.Parser.ParseFrom(Convert.FromBase64String(answer)).Rank.ToString();
+        Assert.Equal(new[] { "slow=1", "refused=null", "quick=3", "instant=4" },
+            _answers.Select(a => a.Split('=', 2)).Select(p => p[0] + "=" + Rank(p[1])));
+        Assert.Contains("refused at once", Assert.Single(Engine.Lines(LogLevel.Error)));
+    }
+
+    [Theory]
+    [InlineData("Living-room PC", "English", "Living-room PC", "English", null)]
+    [InlineData("100%41 sure", "English", "100%41 sure", "English", null)]
+    [InlineData("Wohnzimmer-PC 客厅", "English", "Wohnzimmer-PC%20%E5%AE%A2%E5%8E%85", "English", "did")]
+    [InlineData("tab\there", "Français", "tab%09here", "Fran%C3%A7ais", "did,lang")]
+    public void A_header_value_that_is_no_printable_ASCII_goes_percent_encoded_under_its_own_name_and_is_listed(
+        string device, string language, string sentDevice, string sentLanguage, string? listed)
+    {
+        using var server = CheckingScores.Start();
+        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
+        CheckingScores.ExpectedToken = "right";
+        GrpcClient.IP = "127.0.0.1";
+        GrpcClient.Port = server.Port;
+        GrpcClient.head_token = "right";
+        GrpcClient.head_did = device;
+        GrpcClient.head_lang = language;
+        while (CheckingScores.Headers.TryDequeue(out _)) { }
+        GrpcClientJava.GrpcToNative(Submit, new SubmitScoreRequest { Player = "ana", Score = 420 }.ToByteString().ToBase64(), Answer("a"));
+        Engine.FramesUntil(() => _answers.Count > 0, "the relayed answer");
+        Assert.NotEqual("a=null", Assert.Single(_answers));
+        Assert.True(CheckingScores.Headers.TryDequeue(out var headers));
+        Assert.Equal((sentDevice, sentLanguage, listed), (headers["did"], headers["lang"], headers.GetValueOrDefault(GrpcRelay.EncodedHeadersName)));
+    }
+
     [Theory]
     [InlineData("token", true, "Unauthenticated")]
     [InlineData("tls", false, "SSL")]

@@ -16,7 +16,7 @@ public sealed class WsServer : IDisposable
 
     private readonly LoopbackServer _server;
 
-    public WsServer(bool tls = false) => _server = LoopbackServer.Start(app =>
+    public WsServer(bool tls = false, System.Security.Cryptography.X509Certificates.X509Certificate2? certificate = null) => _server = LoopbackServer.Start(app =>
     {
         app.UseWebSockets();
         app.Map("/{kind}", async (HttpContext c, string kind) =>
@@ -30,7 +30,7 @@ public sealed class WsServer : IDisposable
             Connections.Add(c.Request.Path);
             await Serve(c, ws, kind);
         });
-    }, tls);
+    }, tls, certificate: certificate);
 
     public ConcurrentQueue<WebSocketCloseStatus?> CloseStatuses { get; } = new();
 
