@@ -25,25 +25,36 @@ internal static unsafe class MouseButtonEvents
     {
         Pending.Clear();
         Installed = false;
+        string? why;
         try
         {
-            if (ElfSymbols.FindLoaded(Library) is not { } lib) return;
-            var values = ElfSymbols.Values(lib.Path, "glfwSetMouseButtonCallback", "GetWindowHandle");
-            if (!values.TryGetValue("glfwSetMouseButtonCallback", out var setter) || !values.TryGetValue("GetWindowHandle", out var anchor)) return;
-            // The exported function must sit where the table says, or the table is not this library's.
-            if (!NativeLibrary.TryLoad(lib.Path, out var handle) || !NativeLibrary.TryGetExport(handle, "GetWindowHandle", out var exported)
-                || exported != lib.Base + (nint)anchor)
-                return;
-            var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(lib.Base + (nint)setter);
-            var window = (nint)RL.GetWindowHandle();
-            if (window == 0) return;
-            _raylibCallback = set(window, &OnButton);
-            Installed = true;
+            why = TryInstall();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or OverflowException)
         {
-            EngineLog.Warning($"Mouse button events are read per frame ({e.Message}); a click faster than a frame may be lost.", "input");
+            why = e.Message;
         }
+        if (why is not null)
+            EngineLog.Warning($"Mouse buttons are read once per frame ({why}); a click faster than a frame may be lost.", "input");
+    }
+
+    /// <summary>Null when installed, else why not.</summary>
+    private static string? TryInstall()
+    {
+        if (ElfSymbols.FindLoaded(Library) is not { } lib) return $"{Library} is not loaded from a file";
+        var values = ElfSymbols.Values(lib.Path, "glfwSetMouseButtonCallback", "GetWindowHandle");
+        if (!values.TryGetValue("glfwSetMouseButtonCallback", out var setter) || !values.TryGetValue("GetWindowHandle", out var anchor))
+            return $"{lib.Path} has no symbol table with GLFW's button callback";
+        // The exported function must sit where the table says, or the table is not this library's.
+        if (!NativeLibrary.TryLoad(lib.Path, out var handle) || !NativeLibrary.TryGetExport(handle, "GetWindowHandle", out var exported)
+            || exported != lib.Base + (nint)anchor)
+            return $"the symbol table of {lib.Path} does not match the loaded library";
+        var window = (nint)RL.GetWindowHandle();
+        if (window == 0) return "no window";
+        var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(lib.Base + (nint)setter);
+        _raylibCallback = set(window, &OnButton);
+        Installed = true;
+        return null;
     }
 
     /// <summary>The next press (true) or release since the last frame, with where it happened (window pixels).</summary>
