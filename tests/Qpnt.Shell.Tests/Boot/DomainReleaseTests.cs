@@ -143,9 +143,9 @@ public sealed class DomainReleaseTests
 
         engine.Frames(2); // 0.25 s each
         Assert.Equal(new[] { "tween 0.25", "frame a", "frame b", "later c", "tween 0.5", "frame a", "frame b", "later a", "later b" }, calls);
-        // A cleared tweener has no curve left: its value is the plain progress again.
+        // A tweener back in the pool has no curve left: its value is the plain progress again.
         t.SetCuve(v => v * 10f);
-        t.Clear();
+        da_update.RemoveTweener("a", t);
         Assert.Equal(0.5f, t.TweenValue);
     }
 
