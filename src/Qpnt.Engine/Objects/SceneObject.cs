@@ -32,9 +32,19 @@ public sealed partial class SceneObject : EngineObject
 
     public override string Name
     {
-        get => _name;
-        set => _name = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            MainThread.EnsureMainThread();
+            return _name;
+        }
+        set
+        {
+            MainThread.EnsureMainThread();
+            _name = value ?? throw new ArgumentNullException(nameof(value));
+        }
     }
+
+    internal override string NameAnyThread => _name;
 
     /// <summary>The object's place in the hierarchy; always its first component.</summary>
     public Transform Transform { get; }
