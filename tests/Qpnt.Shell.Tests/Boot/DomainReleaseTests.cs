@@ -22,6 +22,7 @@ public sealed class DomainReleaseTests
         "per-frame", "per-frame key", "interval", "delayed", "quit", "tweener", "tweener key", "tweener curve",
         "pooled tweener curve", "native listener", "vantrel listener", "permission listener", "permission key",
         "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load", "emoji table", "update progress",
+        "scene loaded handler", "scene unloaded handler", "active scene handler",
     };
 
     [Theory]
@@ -225,6 +226,15 @@ public sealed class DomainReleaseTests
                 break;
             case "update progress":
                 VersionManager.UpdateProgress = Shape<Action<List<float>>>(shapes)!;
+                break;
+            case "scene loaded handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "loaded");
+                break;
+            case "scene unloaded handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "unloaded");
+                break;
+            case "active scene handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "active");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(holder), holder, "no such holder");
