@@ -53,6 +53,7 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3?). Run with --headless where there is no GL.");
         _open = this;
+        MouseButtonEvents.Install();
         if (_options.Size is null) FitToMonitor();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _targetFps = _options.TargetFps;

@@ -12,6 +12,12 @@ internal interface IInputSource
     /// <summary>The button went down since the last frame (true even if it is up again by now).</summary>
     bool MousePressed { get; }
 
+    /// <summary>True when the source reports each button press and release as an event (<see cref="NextMouseButton"/>).</summary>
+    bool HasButtonEvents { get; }
+
+    /// <summary>The next left-button press (true) or release since the last frame with its place; false when none is left.</summary>
+    bool NextMouseButton(out bool pressed, out Vector2 position);
+
     int TouchCount { get; }
 
     int TouchId(int index);

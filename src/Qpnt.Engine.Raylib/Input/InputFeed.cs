@@ -10,7 +10,8 @@ namespace Qpnt.Engine.Raylib;
 /// window, not by scaling), so positions pass unchanged. Only changes are sent: a pointer that
 /// neither moved nor changed its button sends nothing.
 /// <list type="bullet">
-/// <item>The mouse is pointer 0. A click shorter than a frame still arrives as press then release.</item>
+/// <item>The mouse is pointer 0. Its button comes as events (press, release, in order), so a click
+/// shorter than a frame arrives as press then release; without events, as the poll's state.</item>
 /// <item>Touches are pointers 1 and up (Raylib's touch id + 1). The desktop backend (GLFW) has no
 /// touch: Raylib reports the held mouse as touch 0 there, which is skipped, being pointer 0 already.</item>
 /// <item>Keys come from Raylib's queue of pressed keys, so a tap within one frame is not lost; held
@@ -40,7 +41,19 @@ internal sealed class InputFeed(IInputSource source, IInputSink sink)
     {
         var position = source.MousePosition;
         var down = source.MouseDown;
-        if (source.MousePressed && !_mouseDown && !down)
+        if (source.HasButtonEvents)
+        {
+            // Every press and release in order, each where it happened; the state below then
+            // only adds a move (or mends a button whose event went missing).
+            while (source.NextMouseButton(out var pressed, out var at))
+            {
+                if (pressed == _mouseDown) continue;
+                sink.Pointer(0, at, pressed);
+                _mouseDown = pressed;
+                _mousePosition = at;
+            }
+        }
+        else if (source.MousePressed && !_mouseDown && !down)
         {
             sink.Pointer(0, position, true);
             _mouseDown = true;

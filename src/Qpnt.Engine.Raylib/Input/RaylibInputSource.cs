@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Qpnt.Engine.Raylib;
 
-/// <summary>Raylib's input state, gathered by its event poll at the end of the last frame.</summary>
+/// <summary>Raylib's input state, gathered by its event poll at the end of the last frame, and the button events seen during that poll.</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     public Vector2 MousePosition => RL.GetMousePosition();
@@ -11,6 +11,10 @@ internal sealed class RaylibInputSource : IInputSource
     public bool MouseDown => RL.IsMouseButtonDown(MouseButton.Left);
 
     public bool MousePressed => RL.IsMouseButtonPressed(MouseButton.Left);
+
+    public bool HasButtonEvents => MouseButtonEvents.Installed;
+
+    public bool NextMouseButton(out bool pressed, out Vector2 position) => MouseButtonEvents.TryTake(out pressed, out position);
 
     public int TouchCount => RL.GetTouchPointCount();
 

@@ -13,9 +13,15 @@ public abstract class Component : EngineObject
 
     public override string Name
     {
-        get => _sceneObject?.Name ?? GetType().Name;
+        get
+        {
+            MainThread.EnsureMainThread();
+            return _sceneObject?.Name ?? GetType().Name;
+        }
         set => SceneObject.Name = value;
     }
+
+    internal override string NameAnyThread => _sceneObject?.NameAnyThread ?? GetType().Name;
 
     internal bool IsAttached => _sceneObject is not null;
 
@@ -23,7 +29,7 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsAlive = false;
 
-    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>(); // checked there
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 

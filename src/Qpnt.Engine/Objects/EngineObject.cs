@@ -36,5 +36,8 @@ public abstract class EngineObject
         EngineRuntime.Current.Scenes.MoveToPersistent(so.Transform.Root.SceneObject);
     }
 
-    public override string ToString() => $"{Name} ({GetType().Name})";
+    /// <summary>The name without the main-thread check, for texts made anywhere (logs, debuggers).</summary>
+    internal abstract string NameAnyThread { get; }
+
+    public override string ToString() => $"{NameAnyThread} ({GetType().Name})";
 }

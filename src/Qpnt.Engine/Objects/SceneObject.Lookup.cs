@@ -5,6 +5,7 @@ public sealed partial class SceneObject
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
+        MainThread.EnsureMainThread();
         for (var i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].DestroyRequested) return t;
         return null;
@@ -13,6 +14,7 @@ public sealed partial class SceneObject
     /// <summary>The first component assignable to <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
+        MainThread.EnsureMainThread();
         for (var i = 0; i < _components.Count; i++)
             if (type.IsInstanceOfType(_components[i]) && !_components[i].DestroyRequested) return _components[i];
         return null;

@@ -32,9 +32,19 @@ public sealed partial class SceneObject : EngineObject
 
     public override string Name
     {
-        get => _name;
-        set => _name = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            MainThread.EnsureMainThread();
+            return _name;
+        }
+        set
+        {
+            MainThread.EnsureMainThread();
+            _name = value ?? throw new ArgumentNullException(nameof(value));
+        }
     }
+
+    internal override string NameAnyThread => _name;
 
     /// <summary>The object's place in the hierarchy; always its first component.</summary>
     public Transform Transform { get; }
@@ -82,14 +92,56 @@ public sealed partial class SceneObject : EngineObject
         var parent = Transform.Parent;
         var now = ActiveSelf && (parent is null || parent.SceneObject.ActiveInHierarchy);
         if (now == ActiveInHierarchy) return;
-        ActiveInHierarchy = now;
+        if (now)
+        {
+            Activate();
+            return;
+        }
+        ActiveInHierarchy = false;
         // Parent first, so a child's hooks see its parent already switched.
-        if (now) OnBecameActive();
-        else OnBecameInactive();
+        OnBecameInactive();
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
             children[i].SceneObject.RefreshActiveInHierarchy();
     }
+
+    /// <summary>
+    /// The whole subtree counts as active before any hook runs, so an Awake can find the children
+    /// below it; then each object's behaviours wake and enable, parent before children. An object
+    /// a hook switched off meanwhile is passed over.
+    /// </summary>
+    private void Activate()
+    {
+        var lists = _activationLists ??= new Stack<List<SceneObject>>();
+        var woken = lists.Count > 0 ? lists.Pop() : new List<SceneObject>();
+        try
+        {
+            MarkActive(woken);
+            for (var i = 0; i < woken.Count; i++)
+                if (woken[i].IsAlive && woken[i].ActiveInHierarchy) woken[i].OnBecameActive();
+        }
+        finally
+        {
+            woken.Clear();
+            lists.Push(woken);
+        }
+    }
+
+    private void MarkActive(List<SceneObject> into)
+    {
+        ActiveInHierarchy = true;
+        into.Add(this);
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.ActiveInHierarchy) child.MarkActive(into);
+        }
+    }
+
+    // Hooks may activate other trees while one activation runs, so each takes a list of its own;
+    // one set per thread, as each engine runs on its own main thread.
+    [ThreadStatic] private static Stack<List<SceneObject>>? _activationLists;
 
     private void OnBecameActive()
     {

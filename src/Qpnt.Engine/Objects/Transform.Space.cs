@@ -26,9 +26,14 @@ public partial class Transform
 
     public Vector3 LocalScale
     {
-        get => _localScale;
+        get
+        {
+            MainThread.EnsureMainThread();
+            return _localScale;
+        }
         set
         {
+            MainThread.EnsureMainThread();
             _localScale = value;
             OnTransformChanged();
         }
@@ -64,8 +69,16 @@ public partial class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
-        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        get
+        {
+            MainThread.EnsureMainThread();
+            return Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        }
+        set
+        {
+            MainThread.EnsureMainThread();
+            LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+        }
     }
 
     /// <summary>World rotation.</summary>

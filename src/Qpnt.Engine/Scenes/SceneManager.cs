@@ -46,6 +46,19 @@ public static class SceneManager
     /// <summary>Destroys the scene's objects now; the operation reports done in the next frame.</summary>
     public static AsyncOperation UnloadSceneAsync(Scene scene) => Registry.UnloadAsync(scene ?? throw new ArgumentNullException(nameof(scene)));
 
+    /// <summary>
+    /// Removes the handlers of <see cref="ActiveSceneChanged"/>, <see cref="SceneLoaded"/> and
+    /// <see cref="SceneUnloaded"/> for which <paramref name="owned"/> is true: a host replacing
+    /// code it loaded lets go of that code's handlers. Does nothing while no engine runs.
+    /// </summary>
+    public static void DetachHandlers(Func<Delegate, bool> owned)
+    {
+        ArgumentNullException.ThrowIfNull(owned);
+        if (EngineRuntime.CurrentOrNull is not { } engine) return;
+        MainThread.EnsureMainThread();
+        engine.Scenes.DetachHandlers(owned);
+    }
+
     /// <summary>Raised with the previous and the new active scene.</summary>
     public static event Action<Scene, Scene> ActiveSceneChanged
     {

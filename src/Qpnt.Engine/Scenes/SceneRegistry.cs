@@ -33,6 +33,23 @@ internal sealed partial class SceneRegistry
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Removes every handler of the three scene events for which <paramref name="owned"/> is true.</summary>
+    public void DetachHandlers(Func<Delegate, bool> owned)
+    {
+        ActiveSceneChanged = Without(ActiveSceneChanged, owned);
+        SceneLoaded = Without(SceneLoaded, owned);
+        SceneUnloaded = Without(SceneUnloaded, owned);
+    }
+
+    private static T? Without<T>(T? handlers, Func<Delegate, bool> owned) where T : Delegate
+    {
+        if (handlers is null) return null;
+        Delegate? kept = null;
+        foreach (var h in handlers.GetInvocationList())
+            if (!owned(h)) kept = Delegate.Combine(kept, h);
+        return (T?)kept;
+    }
+
     /// <summary>Where a new object goes: the scene being built, else the active scene.</summary>
     public Scene SceneForNewObjects => _building ?? Active;
 

@@ -124,7 +124,7 @@ public sealed partial class TextGenerator
             var span = _spans[l];
             var baseline = MathF.Round(lineTop - span.Ascent);
             pen = MathF.Round(boxLeft + (box.X - span.AlignWidth) * hFrac);
-            _lines.Add(new UILineInfo(span.Start, span.Height, lineTop));
+            _lines.Add(new UILineInfo(span.Start, span.Height, lineTop, baseline));
             for (var i = span.Start; i < span.End; i++)
             {
                 ref var it = ref _items[i];

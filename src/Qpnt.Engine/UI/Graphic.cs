@@ -27,9 +27,14 @@ public abstract partial class Graphic : UIBehaviour
     /// <summary>Multiplies the vertex colours of the mesh.</summary>
     public Color Color
     {
-        get => _color;
+        get
+        {
+            MainThread.EnsureMainThread();
+            return _color;
+        }
         set
         {
+            MainThread.EnsureMainThread();
             if (_color == value) return;
             _color = value;
             SetVerticesDirty();

@@ -8,7 +8,9 @@ public static class ContactListenerBinding
 {
     /// <summary>
     /// Makes <paramref name="listener"/> the world's contact listener (replacing an earlier one).
-    /// Contacts are always kept: begin-contact answers true to the engine.
+    /// Contacts are always kept: begin-contact answers true to the engine. A game listener without
+    /// PreSolve fails its first pre-solve with the missing-method error, which is logged here;
+    /// later pre-solves are skipped, so the world's steps and the other contact calls go on.
     /// </summary>
     public static IContactListener Attach(World world, object listener, HotfixDomain? domain = null)
     {
@@ -24,7 +26,21 @@ public static class ContactListenerBinding
             return true;
         };
         contacts.EndContact = l.EndContact;
-        contacts.PreSolve = (c, ref m) => l.PreSolve(c, m);
+        var preSolveMissing = false;
+        contacts.PreSolve = (c, ref m) =>
+        {
+            if (preSolveMissing) return;
+            try
+            {
+                l.PreSolve(c, m);
+            }
+            catch (MissingMethodException e)
+            {
+                // Thrown inside the world's step, it would end every step; once is enough to tell.
+                preSolveMissing = true;
+                Qpnt.Engine.EngineLog.Exception(e, "shell");
+            }
+        };
         contacts.PostSolve = l.PostSolve;
         return l;
     }

@@ -112,6 +112,15 @@ public sealed partial class HotfixDomain : IDisposable
 
     private void RaiseDisposing()
     {
+        try
+        {
+            // The engine's own events outlive domains too.
+            SceneManager.DetachHandlers(Owns);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e, "shell");
+        }
         if (Disposing is not { } handlers) return;
         foreach (var h in handlers.GetInvocationList())
         {

@@ -4,8 +4,9 @@ namespace SDK;
 
 /// <summary>
 /// The three outcomes of one permission request, as the host reports them. The host may call
-/// from any thread; the outcome reaches game code on the main thread. Only the first outcome of
-/// a request counts: a host that reports twice cannot grant after a denial.
+/// from any thread, even from inside the request call; the outcome reaches game code on the main
+/// thread in the next frame, so it always comes after the request call returned. Only the first
+/// outcome of a request counts: a host that reports twice cannot grant after a denial.
 /// </summary>
 public sealed class PermissionCallbacks
 {
@@ -31,7 +32,6 @@ public sealed class PermissionCallbacks
     {
         if (Interlocked.Exchange(ref _answered, 1) != 0) return;
         var name = permissionName ?? "";
-        if (MainThread.IsMainThread) outcome(name);
-        else MainThread.Post(() => outcome(name));
+        MainThread.Post(() => outcome(name));
     }
 }

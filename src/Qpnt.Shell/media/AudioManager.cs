@@ -36,6 +36,11 @@ public sealed class AudioManager : Behaviour, IManager
 
     private static AudioManager? Live => ins is { IsAlive: true } live ? live : null;
 
+    // The effect request each source last served. A clip arriving for an earlier request finds
+    // its source taken: playing it, or registering its stop, would cut the newer effect short.
+    private static readonly Dictionary<AudioSource, int> EffectOwners = new(ReferenceEqualityComparer.Instance);
+    private static int _effectRequests;
+
     protected override void Awake()
     {
         ins = this;
@@ -48,6 +53,7 @@ public sealed class AudioManager : Behaviour, IManager
         ins = null;
         as_music = null;
         as_effect.Clear();
+        EffectOwners.Clear();
     }
 
     /// <summary>(Re)builds the holder with the music source and the ten effect sources.</summary>
@@ -61,6 +67,7 @@ public sealed class AudioManager : Behaviour, IManager
         music.Transform.SetParent(sound.Transform, worldPositionStays: false);
         as_music = music.AddComponent<AudioSource>();
         as_effect.Clear();
+        EffectOwners.Clear();
         for (var i = 0; i < EffectSources; i++)
         {
             var effect = new SceneObject("as_effect");
@@ -78,6 +85,7 @@ public sealed class AudioManager : Behaviour, IManager
         if (Alive(sound)) Destroy(sound);
         sound = null;
         as_effect.Clear();
+        EffectOwners.Clear();
         as_music = null;
     }
 
@@ -136,10 +144,15 @@ public sealed class AudioManager : Behaviour, IManager
         if (source is null) return;
         source.Stop();
         da_update.ClearLater(source);
+        var request = ++_effectRequests;
+        EffectOwners[source] = request;
         Resources().LoadClip(SoundBundle, name, clip =>
         {
             // The source may have gone (Clear, a new Init) while the clip loaded: the effect is dropped.
             if (!source.IsAlive) return;
+            // A later effect took the source meanwhile; it stopped this one, and this one's stop
+            // must not be registered under the source again.
+            if (!EffectOwners.TryGetValue(source, out var owner) || owner != request) return;
             source.Clip = clip;
             source.Volume = volume;
             if (clip is null) return;

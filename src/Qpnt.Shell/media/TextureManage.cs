@@ -61,13 +61,14 @@ public sealed partial class TextureManage : Behaviour
 
     /// <summary>
     /// Downloads any supported image and tells its kind from the first two bytes; the frame list
-    /// holds one frame with 1.0 s for a still. Null after a logged error.
+    /// holds one frame with 1.0 s for a still. Null after a logged error; an absent address is
+    /// answered at once, as the other calls do (an empty one goes to the request and fails there).
     /// </summary>
-    public void GetTextureListData(string url, Action<List<KeyValuePair<Texture2D?, float>>?> action)
+    public void GetTextureListData(string? url, Action<List<KeyValuePair<Texture2D?, float>>?> action)
     {
-        ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(action);
-        StartRoutine(DownloadList(url, action));
+        if (url is null && EmptyUrl(url, () => action(null))) return;
+        StartRoutine(DownloadList(url!, action));
     }
 
     /// <summary>The kind named by a type code (the decimal texts of the first two bytes joined).</summary>

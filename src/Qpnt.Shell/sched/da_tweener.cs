@@ -85,14 +85,20 @@ public class da_tweener
 
     public void Pause() => isPlaying = false;
 
-    /// <summary>
-    /// Drops both callbacks and the curve: a pooled tweener must hold nothing of the game that
-    /// used it, or it would keep a replaced domain loaded.
-    /// </summary>
+    /// <summary>Drops both callbacks; the curve stays.</summary>
     public void Clear()
     {
         event_finish = null;
         event_update = null;
+    }
+
+    /// <summary>
+    /// Going back to the pool: callbacks and curve dropped. A pooled tweener must hold nothing of
+    /// the game that used it, or it would keep a replaced domain loaded.
+    /// </summary>
+    internal void Release()
+    {
+        Clear();
         _curve_func = null;
     }
 

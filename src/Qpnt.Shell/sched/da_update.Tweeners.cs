@@ -37,7 +37,7 @@ public sealed partial class da_update
         CheckKey(key);
         ArgumentNullException.ThrowIfNull(t);
         if (ins is not { } s || !s.tweener_list.TryGetValue(key, out var list) || !list.Remove(t)) return;
-        t.Clear();
+        t.Release();
         s.tweener_pool.Enqueue(t);
         if (list.Count == 0) s.tweener_list.Remove(key);
     }
@@ -49,7 +49,7 @@ public sealed partial class da_update
         if (ins is not { } s || !s.tweener_list.Remove(key, out var list)) return;
         foreach (var t in list)
         {
-            t.Clear();
+            t.Release();
             s.tweener_pool.Enqueue(t);
         }
         // A tweener pass walking this list right now must not advance pooled tweeners.

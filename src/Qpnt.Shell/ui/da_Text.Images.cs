@@ -76,21 +76,29 @@ public partial class da_Text
         return v.GetString();
     }
 
+    /// <summary>
+    /// Lays each image over its own gap: its left edge where the gap's first space was placed, its
+    /// bottom on that line's baseline (plus the block's "y"). Blocks side by side therefore sit
+    /// side by side, each in its gap.
+    /// </summary>
     private void Place()
     {
         var k = 750.0f / Screen.Width;
-        var vertices = CachedTextGenerator.Vertices;
-        var n = 0;
+        var characters = CachedTextGenerator.Characters;
+        var lines = CachedTextGenerator.Lines;
         for (var i = 0; i < img_list.Count; i++)
         {
-            n += text_list[i].Count(c => c != ' ');
-            var v = vertices[n > 0 ? 4 * n - 2 : 3].Position;
+            var at = _gapStarts[i];
+            // The last entry is the caret after the text; a gap beyond it was cut off with its line.
+            if (at >= characters.Count - 1)
+                throw new InvalidOperationException($"The gap of image block {i} lies outside the laid-out text ({characters.Count - 1} characters laid out).");
+            var gap = characters[at];
             var image = img_list[i];
             var rt = image.RectTransform;
             var (w, h) = (rt.Rect.Width, rt.Rect.Height);
             var p = rt.LocalPosition;
-            p.X += n > 0 ? v.X * k + w / 2 : v.X * k - w / 2;
-            p.Y += v.Y * k + h / 2;
+            p.X += gap.CursorPos.X * k + w / 2;
+            p.Y += lines[gap.Line].Baseline * k + h / 2;
             rt.LocalPosition = p;
             image.SceneObject.SetActive(true);
         }

@@ -24,6 +24,9 @@ public partial class da_Text : Text
     public int last_size;
     public string r_text = "";
 
+    /// <summary>Where each block's gap starts in <see cref="r_text"/>, in block order.</summary>
+    private readonly List<int> _gapStarts = new();
+
     /// <summary>Setting stores the raw text with its blocks; reading gives the laid-out text with the gaps.</summary>
     public string text
     {
@@ -47,11 +50,14 @@ public partial class da_Text : Text
         last_text = raw;
         last_size = FontSize;
         TextBlocks.Split(raw, text_list, sp_list);
+        _gapStarts.Clear();
         var laid = new StringBuilder();
         for (var i = 0; i < text_list.Count; i++)
         {
             laid.Append(text_list[i]);
-            if (i < sp_list.Count) laid.Append(Gap(IMAGE_WIDTH));
+            if (i >= sp_list.Count) continue;
+            _gapStarts.Add(laid.Length);
+            laid.Append(Gap(IMAGE_WIDTH));
         }
         r_text = laid.ToString();
     }

@@ -11,7 +11,15 @@ public sealed partial class JsonValue
     {
         ArgumentNullException.ThrowIfNull(json);
         using var doc = JsonDocument.Parse(json, ParseOptions);
-        return From(doc.RootElement);
+        try
+        {
+            return From(doc.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The reader lets a \uD800-\uDFFF escape without its pair through; reading the text fails later.
+            throw new JsonException("The JSON text has a string or member name with a lone surrogate escape (\\uD800 to \\uDFFF without its pair).", e);
+        }
     }
 
     private static JsonValue From(JsonElement e)

@@ -71,6 +71,32 @@ public sealed class MediaScreenshotTests : IClassFixture<MediaWindow>, IDisposab
         References(scene, "rich-text");
     }
 
+    /// <summary>Two blocks side by side: three coins in three gaps, each standing on the line's baseline (below the "y" of "Pay" reaches).</summary>
+    [Fact]
+    public void Images_side_by_side_each_fill_their_own_gap_on_the_baseline()
+    {
+        using var scene = new WindowScene(_window);
+        scene.Box("backdrop", 0, 0, 750, 1125, Color.FromBytes(40, 44, 60));
+        var rich = scene.Place("rich", 20, 800, 710, 140).SceneObject.AddComponent<da_Text>();
+        rich.FontSize = 48;
+        rich.Color = Color.White;
+        const string coin = "{\"ab\":\"icons\",\"img\":\"coin\"}";
+        rich.text = $"Pay {coin} x3 {coin}{coin} now!";
+        scene.Frames(2);
+        Assert.Equal(3, rich.img_list.Count);
+        var disc = Sprite.FromTexture(Disc(32, new Color32(240, 170, 30, 255)), "coin");
+        foreach (var image in rich.img_list) image.Sprite = disc;
+
+        var shot = scene.Capture();
+        var centres = rich.img_list.Select(i => i.Transform.Position).ToArray();
+        foreach (var c in centres) AssertNear(new Color32(240, 170, 30, 255), At(shot, c.X / Scale, c.Y / Scale));
+        // The two coins side by side: one full gap apart, the backdrop showing where their discs' corners meet.
+        Assert.InRange((centres[2].X - centres[1].X) / Scale, 100f, 120f); // a gap is 100 units, give or take a space
+        AssertNear(Color.FromBytes(40, 44, 60).ToColor32(), At(shot, (centres[1].X + centres[2].X) / 2 / Scale, centres[1].Y / Scale + 40));
+        Assert.All(centres, c => Assert.Equal(centres[0].Y, c.Y, 3));
+        References(scene, "rich-text-side-by-side");
+    }
+
     [Fact]
     public void The_tutorial_mask_darkens_everything_but_its_hole_over_the_start_button()
     {

@@ -9,6 +9,8 @@ internal sealed class FakeInput : IInputSource, IInputSink
     public Vector2 MousePosition { get; set; }
     public bool MouseDown { get; set; }
     public bool MousePressed { get; set; }
+    public bool HasButtonEvents { get; set; }
+    public Queue<(bool Pressed, Vector2 Position)> ButtonEvents { get; } = new();
     public List<(int Id, Vector2 Position)> Touches { get; } = new();
     public Queue<KeyboardKey> PressedKeys { get; } = new();
     public HashSet<KeyboardKey> HeldKeys { get; } = new();
@@ -17,6 +19,13 @@ internal sealed class FakeInput : IInputSource, IInputSink
     public Vector2 Wheel { get; set; }
 
     public List<string> Sent { get; } = new();
+
+    public bool NextMouseButton(out bool pressed, out Vector2 position)
+    {
+        var any = ButtonEvents.TryDequeue(out var e);
+        (pressed, position) = e;
+        return any;
+    }
 
     public int TouchCount => Touches.Count;
     public int TouchId(int index) => Touches[index].Id;

@@ -41,6 +41,27 @@ public sealed class InputFeedTests
     }
 
     [Fact]
+    public void Button_events_arrive_in_order_each_where_it_happened_even_two_clicks_in_one_frame()
+    {
+        _window.HasButtonEvents = true;
+        _window.MousePosition = new Vector2(5, 5);
+        Frame();
+        _window.ButtonEvents.Enqueue((true, new Vector2(5, 5)));
+        _window.ButtonEvents.Enqueue((false, new Vector2(6, 5)));
+        _window.ButtonEvents.Enqueue((true, new Vector2(7, 5)));
+        _window.ButtonEvents.Enqueue((false, new Vector2(8, 5)));
+        _window.MousePosition = new Vector2(9, 5);
+        Assert.Equal(["pointer 0 5,5 down", "pointer 0 6,5 up", "pointer 0 7,5 down", "pointer 0 8,5 up", "pointer 0 9,5 up"], Frame());
+
+        // A release whose event went missing is still sent from the state.
+        _window.ButtonEvents.Enqueue((true, new Vector2(9, 5)));
+        _window.MouseDown = true;
+        Assert.Equal(["pointer 0 9,5 down"], Frame());
+        _window.MouseDown = false;
+        Assert.Equal(["pointer 0 9,5 up"], Frame());
+    }
+
+    [Fact]
     public void Touches_are_pointers_from_one_up_and_the_desktops_mouse_as_touch_is_skipped()
     {
         _window.MousePosition = new Vector2(1, 1);

@@ -54,4 +54,38 @@ public sealed class WindowInputTests(WindowFixture window)
         x.Key('q', pressed: false);
         FramesUntil(engine, () => (typed += Input.InputString) == "q", "'q' typed");
     }
+    /// <summary>
+    /// A click faster than a frame: both X events are queued before the window's next poll, as
+    /// with a touchpad tap or xdotool; the UI still sees the press, the release and the click.
+    /// </summary>
+    [Fact]
+    public void A_click_between_two_frames_gives_down_up_and_click_in_order()
+    {
+        using var engine = new WindowEngine(window);
+        using var x = new XTest();
+        var canvas = UiBuilder.RootCanvas("Canvas", 0);
+        var target = UiBuilder.Box("T", canvas.RectTransform, 0, 0, 750, 5000, new Color(1, 1, 1)).SceneObject.AddComponent<PressJournal>();
+        var origin = Raylib_cs.Raylib.GetWindowPosition();
+        x.MoveTo((int)origin.X + 140, (int)origin.Y + 60);
+        FramesUntil(engine, () => Input.MousePosition.X == 140, "mouse over the window");
+
+        x.Button(pressed: true);
+        x.Button(pressed: false);
+        Thread.Sleep(50);
+        FramesUntil(engine, () => target.Journal.Count >= 3, "down, up and click");
+        engine.Runtime.RunFrame();
+        Assert.Equal(["Down", "Up", "Click"], target.Journal);
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    private sealed class PressJournal : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public List<string> Journal { get; } = new();
+
+        public void OnPointerDown(PointerEventData eventData) => Journal.Add("Down");
+
+        public void OnPointerUp(PointerEventData eventData) => Journal.Add("Up");
+
+        public void OnPointerClick(PointerEventData eventData) => Journal.Add("Click");
+    }
 }

@@ -153,6 +153,20 @@ public sealed class BehaviourHookOrderTests
             ["P.OnDisable", "C.OnDisable", "P.OnEnable", "C.OnEnable"]
         },
         {
+            "a tree activated at once: all of it active before the parent's Awake, parent before children, a child switched off stays off",
+            (e, j) =>
+            {
+                var p = Make("P", j, active: false);
+                p.OnAwake = r => j.Add("P sees " + string.Join(" ", r.SceneObject.Transform.ChildList
+                    .Select(c => c.Name + ":" + c.SceneObject.ActiveInHierarchy)));
+                var c = Make("C", j, p.SceneObject);
+                Make("G", j, c.SceneObject);
+                Make("Off", j, p.SceneObject, active: false);
+                p.SceneObject.SetActive(true);
+            },
+            ["P.Awake", "P sees C:True Off:False", "P.OnEnable", "C.Awake", "C.OnEnable", "G.Awake", "G.OnEnable"]
+        },
+        {
             "a component removed alone leaves its object and siblings running",
             (e, j) =>
             {

@@ -69,4 +69,45 @@ public sealed class MainThreadTests
         Assert.IsType<InvalidOperationException>(error);
         Assert.Contains("main thread", error!.Message);
     }
+    public static TheoryData<string, Action<Image>> OffThreadUses => new()
+    {
+        { "read Transform.Position", i => _ = i.Transform.Position },
+        { "set Transform.Position", i => i.Transform.Position = System.Numerics.Vector3.One },
+        { "read Transform.LocalScale", i => _ = i.Transform.LocalScale },
+        { "set Transform.LocalScale", i => i.Transform.LocalScale = System.Numerics.Vector3.One },
+        { "read Image.Color", i => _ = i.Color },
+        { "set Image.Color", i => i.Color = new Color(1, 0, 0) },
+        { "read a component's Name", i => _ = i.Name },
+        { "set an object's Name", i => i.SceneObject.Name = "renamed" },
+        { "GetComponent<T>", i => i.GetComponent<Image>() },
+        { "GetComponent(Type)", i => i.SceneObject.GetComponent(typeof(Image)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffThreadUses))]
+    public void Objects_members_refuse_other_threads_and_text_of_an_object_is_still_made_anywhere(string use, Action<Image> act)
+    {
+        using var engine = new TestEngine();
+        var image = new SceneObject("pic", new RectTransform()).AddComponent<Image>();
+        Exception? error = null;
+        string? text = null;
+        var t = new Thread(() =>
+        {
+            text = image.ToString();
+            try
+            {
+                act(image);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+        });
+        t.Start();
+        t.Join();
+        Assert.True(error is InvalidOperationException, $"{use}: {error?.GetType().Name ?? "no error"}");
+        Assert.Contains("main thread", error!.Message);
+        Assert.Equal("pic (Image)", text);
+        act(image); // the main thread may
+    }
 }

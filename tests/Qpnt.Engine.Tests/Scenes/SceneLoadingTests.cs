@@ -129,4 +129,25 @@ public sealed class SceneLoadingTests
         engine.Frames(1);
         Assert.True(op.IsDone);
     }
+    [Fact]
+    public void Detaching_handlers_removes_only_those_matched_from_all_three_scene_events()
+    {
+        using var engine = new TestEngine();
+        SceneManager.RegisterScene("Next", _ => { });
+        var heard = new List<string>();
+        Action<Scene, LoadSceneMode> loadedGone = (_, _) => heard.Add("loaded gone");
+        Action<Scene> unloadedGone = _ => heard.Add("unloaded gone");
+        Action<Scene, Scene> activeGone = (_, _) => heard.Add("active gone");
+        SceneManager.SceneLoaded += loadedGone;
+        SceneManager.SceneLoaded += (_, _) => heard.Add("loaded kept");
+        SceneManager.SceneUnloaded += unloadedGone;
+        SceneManager.ActiveSceneChanged += activeGone;
+        SceneManager.ActiveSceneChanged += (_, _) => heard.Add("active kept");
+        var gone = new HashSet<Delegate> { loadedGone, unloadedGone, activeGone };
+
+        SceneManager.DetachHandlers(gone.Contains);
+        SceneManager.LoadScene("Next");
+
+        Assert.Equal(new[] { "active kept", "loaded kept" }, heard.Order());
+    }
 }

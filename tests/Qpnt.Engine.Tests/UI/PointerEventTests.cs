@@ -187,18 +187,24 @@ public class PointerEventTests
         Assert.Equal(3, journal.Count);
     }
 
-    [Fact]
-    public void Press_and_release_between_two_frames_still_click()
+    /// <summary>Rows: the mouse (pointer 0) and a touch; both injected before one frame.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Press_and_release_between_two_frames_give_down_up_and_click_in_order(int pointer)
     {
         using var ui = new UiHarness();
         var target = ui.Place("T", 0, 0, 100, 100);
         ui.Add<Image>(target);
+        var journal = new List<string>();
+        ui.Add<EventRecorder>(target).Journal = journal;
         var clicks = 0;
         ui.Add<Button>(target).OnClick.AddListener(() => clicks++);
         ui.Frames();
-        InputInjection.Pointer(1, new Vector2(10, 1334 - 10), true);
-        InputInjection.Pointer(1, new Vector2(10, 1334 - 10), false);
+        InputInjection.Pointer(pointer, new Vector2(10, 1334 - 10), true);
+        InputInjection.Pointer(pointer, new Vector2(10, 1334 - 10), false);
         ui.Frames();
+        Assert.Equal(new[] { "T:Down", "T:Up", "T:Click" }, journal);
         Assert.Equal(1, clicks);
     }
 }

@@ -79,6 +79,20 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(10, _out.Sounding.Length);
     }
 
+    [Fact]
+    public void Eleven_effects_in_one_frame_before_the_clip_loads_leave_the_eleventh_its_own_time()
+    {
+        AudioManager.PlayEffect("click", 0.5f, 1f, true);
+        for (var i = 0; i < 9; i++) AudioManager.PlayEffect("click", 0.8f, 0, true);
+        AudioManager.PlayEffect("click", 0.3f, 3f, true); // the first source again
+        Arrive(); // 2 s: past the first request's 1 s
+
+        Assert.Equal(["click 0.3 loop"], _out.Sounding.Where(s => s.EndsWith("loop", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_out.Calls, c => c.EndsWith("click 0.5 loop", StringComparison.Ordinal)); // its request had lost the source
+        _game.Engine.Frames(8); // well past 3 s after the eleventh clip arrived
+        Assert.Empty(_out.Sounding.Where(s => s.EndsWith("loop", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(2.5f, 9, "click 1 loop")] // 2.25 s: still looping
     [InlineData(2.5f, 10, "")] // 2.5 s: stopped

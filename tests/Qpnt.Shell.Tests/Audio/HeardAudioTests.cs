@@ -39,6 +39,47 @@ public sealed class HeardAudioTests(ITestOutputHelper output)
         Assert.Equal(0, PulseSink.SoundingSeconds(heard.Off));
     }
 
+    /// <summary>
+    /// Eleven effects in one frame, before any clip has loaded: the first loops for 1 s on the
+    /// first source, the eleventh takes that source again and loops for 3 s. The first request's
+    /// clip arrives after the eleventh call; its 1 s stop must not cut the eleventh short.
+    /// </summary>
+    [Fact]
+    public void A_source_taken_again_while_its_clip_loads_keeps_the_newer_effects_time()
+    {
+        using var sink = new PulseSink();
+        var ab = Path.Combine(sink.Dir, "game", "ab");
+        BuildSoundBundle(sink.Dir, ab);
+        (string Between, string After) heard;
+        try
+        {
+            heard = HearRotation(sink, ab, "first");
+        }
+        catch (AudioChildCrashed crash)
+        {
+            output.WriteLine("The audio child crashed; trying once more. " + crash.Message);
+            heard = HearRotation(sink, ab, "second");
+        }
+        // Between the 1 s and the 3 s mark the eleventh's loop sounds all through the 0.8 s run;
+        // after 3 s its own stop has silenced it.
+        Assert.InRange(PulseSink.SoundingSeconds(heard.Between), 0.75, 1.5);
+        Assert.Equal(0, PulseSink.SoundingSeconds(heard.After));
+    }
+
+    private static (string Between, string After) HearRotation(PulseSink sink, string ab, string attempt)
+    {
+        using var child = AudioChildProcess.Start(sink, ab);
+        child.Do("play loop 1 true");
+        for (var i = 0; i < 9; i++) child.Do("play tone 0 true");
+        child.Do("play loop 3 true");
+        child.Do("await loop");
+        child.Do("run 1.6");
+        var between = sink.Record(attempt + "-between", () => child.Do("run 0.8"));
+        child.Do("run 1.6"); // the scheduler's clock may lag the wall clock while the first frames load
+        var after = sink.Record(attempt + "-after", () => child.Do("run 0.5"));
+        return (between, after);
+    }
+
     private static (string Played, string Stopped, string Off) Hear(PulseSink sink, string ab, string attempt)
     {
         using var child = AudioChildProcess.Start(sink, ab);
@@ -70,6 +111,7 @@ public sealed class HeardAudioTests(ITestOutputHelper output)
         var src = Path.Combine(dir, "src");
         Directory.CreateDirectory(Path.Combine(src, "sound"));
         File.WriteAllBytes(Path.Combine(src, "sound", "tone.wav"), Tone());
+        File.WriteAllBytes(Path.Combine(src, "sound", "loop.wav"), Tone());
         var errors = new StringWriter();
         Assert.True(BundleBuilder.Build(src, outDir, "1", TextWriter.Null, errors) == 0, "bundle build failed: " + errors);
     }

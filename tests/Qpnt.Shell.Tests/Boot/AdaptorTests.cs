@@ -58,27 +58,29 @@ public sealed class AdaptorTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_without_PreSolve_fails_the_worlds_first_pre_solve_and_keeps_its_other_calls()
+    public void A_listener_without_PreSolve_logs_the_missing_method_once_and_keeps_hearing_contacts()
     {
+        using var engine = new ShellEngine { ExpectErrors = true };
         var named = Make("NamedListener");
         var world = new World(new AetherVector2(0f, -10f));
         ContactListenerBinding.Attach(world, named, _domain);
         world.CreateRectangle(10f, 1f, 1f, new AetherVector2(0f, 0f), 0f, BodyType.Static);
-        world.CreateCircle(0.5f, 1f, new AetherVector2(0f, 1.2f), BodyType.Dynamic);
-        var error = Record.Exception(() =>
-        {
-            for (var i = 0; i < 120; i++) world.Step(1f / 60f);
-        });
-        var missing = Assert.IsType<MissingMethodException>(error);
-        Assert.Equal("can't find the method: HotFixProject.NamedListener.PreSolve:, paramCount=2", missing.Message);
-        // The entry stays unresolved, so the next pre-solve fails again; the other calls still forward.
+        var ball = world.CreateCircle(0.5f, 1f, new AetherVector2(0f, 1.2f), BodyType.Dynamic);
+        for (var i = 0; i < 120; i++) world.Step(1f / 60f);
+        world.Remove(ball);
+        world.Step(1f / 60f);
+
+        var seen = (List<string>)named.GetType().GetField("Seen")!.GetValue(named)!;
+        Assert.Equal(new[] { "begin", "end", "post" }, seen.Distinct().Order());
+        Assert.True(ball.Position.Y < 1.2f, "the world kept stepping");
+        var errors = engine.Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+        Assert.Equal(2, errors.Length); // the message, then its stack trace
+        Assert.Equal("can't find the method: HotFixProject.NamedListener.PreSolve:, paramCount=2", errors[0]);
+        // The adaptor's entry stays unresolved: called directly, it fails again; the other calls still forward.
         var adaptor = _domain.Adapt<IContactListener>(named);
         Assert.Throws<MissingMethodException>(() => adaptor.PreSolve(null!, default));
         adaptor.BeginContact(null!);
-        adaptor.EndContact(null!);
-        adaptor.PostSolve(null!, null!);
-        var seen = (List<string>)named.GetType().GetField("Seen")!.GetValue(named)!;
-        Assert.Equal(new[] { "begin", "end", "post" }, seen.TakeLast(3));
+        Assert.Equal("begin", seen[^1]);
     }
 
     [Fact]

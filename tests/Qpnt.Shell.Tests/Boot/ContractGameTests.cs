@@ -57,6 +57,7 @@ public sealed class ContractGameTests
                 Assert.True(lines.Contains("contract: " + step + " ok"), step + " missing; contract lines:\n" + string.Join("\n", lines));
             AssertEveryListedMemberWasCalled(lines);
             AssertOutcomes(lines);
+            Assert.Single(host.Engine.Log, e => e is { Level: LogLevel.Error, Message: "can't find the method: HotFixProject.NamedListener.PreSolve:, paramCount=2" });
             Assert.Contains(RecordingBridge.Sent, m => m is { Key: "contract", Method: "hello", Map: "a=1" });
             Assert.Contains(RecordingBridge.Sent, m => m is { Key: "log", Method: "contract log" });
             Assert.Contains(RecordingBridge.Sent, m => m is { Key: "contract", Method: "direct", Map: "" });
@@ -104,7 +105,8 @@ public sealed class ContractGameTests
         Assert.Contains("contract: sorted 1,2,3", lines);
         Assert.Contains("contract: clicks 1", lines);
         Assert.Contains("contract: contacts begin,post,pre", lines);
-        Assert.Contains("contract: named listener can't find the method: HotFixProject.NamedListener.PreSolve:, paramCount=2", lines);
+        // The missing PreSolve is logged by the shell once; the world's steps go on.
+        Assert.Contains("contract: named listener stepped", lines);
         Assert.Contains("contract: counter 3", lines);
         Assert.Contains("contract: spinner start", lines);
         Assert.Contains("contract: spinner update", lines);

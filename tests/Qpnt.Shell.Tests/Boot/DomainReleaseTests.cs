@@ -22,6 +22,7 @@ public sealed class DomainReleaseTests
         "per-frame", "per-frame key", "interval", "delayed", "quit", "tweener", "tweener key", "tweener curve",
         "pooled tweener curve", "native listener", "vantrel listener", "permission listener", "permission key",
         "relayed rpc", "queued rpc", "input listener", "bundle request", "asset request", "scene load", "emoji table", "update progress",
+        "scene loaded handler", "scene unloaded handler", "active scene handler",
     };
 
     [Theory]
@@ -143,9 +144,9 @@ public sealed class DomainReleaseTests
 
         engine.Frames(2); // 0.25 s each
         Assert.Equal(new[] { "tween 0.25", "frame a", "frame b", "later c", "tween 0.5", "frame a", "frame b", "later a", "later b" }, calls);
-        // A cleared tweener has no curve left: its value is the plain progress again.
+        // A tweener back in the pool has no curve left: its value is the plain progress again.
         t.SetCuve(v => v * 10f);
-        t.Clear();
+        da_update.RemoveTweener("a", t);
         Assert.Equal(0.5f, t.TweenValue);
     }
 
@@ -225,6 +226,15 @@ public sealed class DomainReleaseTests
                 break;
             case "update progress":
                 VersionManager.UpdateProgress = Shape<Action<List<float>>>(shapes)!;
+                break;
+            case "scene loaded handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "loaded");
+                break;
+            case "scene unloaded handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "unloaded");
+                break;
+            case "active scene handler":
+                domain.Invoke("HotFixProject.SceneWatch", "Attach", null, "active");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(holder), holder, "no such holder");

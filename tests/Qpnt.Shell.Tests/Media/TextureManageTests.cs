@@ -199,11 +199,12 @@ public sealed class TextureManageTests : IAsyncLifetime
         Assert.Contains(engine.Lines(LogLevel.Error), l => l.Contains(error, StringComparison.Ordinal));
     }
 
-    /// <summary>Rows: the three operations that check the address, with an absent and an empty one.</summary>
+    /// <summary>Rows: the operations that check the address, with an absent and an empty one; the list call checks an absent one.</summary>
     [Theory]
     [InlineData("texture", null)]
     [InlineData("gif", "")]
     [InlineData("webp", null)]
+    [InlineData("list", null)]
     public void An_empty_address_calls_back_with_none_at_once(string operation, string? url)
     {
         using var engine = new ShellEngine { ExpectErrors = true };
@@ -213,7 +214,8 @@ public sealed class TextureManageTests : IAsyncLifetime
         {
             case "texture": manager.GetTextureData(url, t => calls += t is null ? 1 : 100); break;
             case "gif": manager.GetGifTextureData(url, l => calls += l is null ? 1 : 100); break;
-            default: manager.GetWebpTextureData(url, l => calls += l is null ? 1 : 100); break;
+            case "webp": manager.GetWebpTextureData(url, l => calls += l is null ? 1 : 100); break;
+            default: manager.GetTextureListData(url!, l => calls += l is null ? 1 : 100); break;
         }
         Assert.Equal(1, calls);
         Assert.Equal(TextureManage.EmptyUrlLine, Assert.Single(engine.Lines(LogLevel.Error)));

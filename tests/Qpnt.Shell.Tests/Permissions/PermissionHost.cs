@@ -13,13 +13,21 @@ public sealed class PermissionHost
 
     public static bool HasUserAuthorizedPermission(string permission) => Granted.Contains(permission);
 
-    public static void RequestUserPermission(string permission, PermissionCallbacks callbacks) => Requests.Add((permission, callbacks));
+    /// <summary>When set, the facility answers inside the request call, as a desktop host with a fixed setting does.</summary>
+    public static Action<string, PermissionCallbacks>? AnswerAtOnce;
+
+    public static void RequestUserPermission(string permission, PermissionCallbacks callbacks)
+    {
+        Requests.Add((permission, callbacks));
+        AnswerAtOnce?.Invoke(permission, callbacks);
+    }
 
     /// <summary>Registers the class, points the shell at it and empties the shell's tables; dispose to undo.</summary>
     public static IDisposable Install()
     {
         Granted.Clear();
         Requests.Clear();
+        AnswerAtOnce = null;
         HostClasses.Register(ClassName, typeof(PermissionHost));
         var previous = PermissionHostSettings.PermissionClass;
         PermissionHostSettings.PermissionClass = ClassName;
@@ -40,6 +48,7 @@ public sealed class PermissionHost
         {
             PermissionHostSettings.PermissionClass = previous;
             HostClasses.Unregister(ClassName);
+            AnswerAtOnce = null;
             Forget();
         }
     }

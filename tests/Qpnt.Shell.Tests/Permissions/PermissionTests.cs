@@ -49,6 +49,8 @@ public sealed class PermissionTests : IDisposable
         };
         answer(per);
         callbacks.PermissionGranted(per); // a second outcome of the same request counts for nothing
+        Assert.Empty(got); // the outcome waits for the next frame
+        _engine.Frames();
 
         Assert.Equal([result], got);
         Assert.Equal(heard ? new[] { "voice:" + per, "room:" + per } : [], _heard);
@@ -68,7 +70,29 @@ public sealed class PermissionTests : IDisposable
         Assert.False(PMMgr.GetPer_AUDIO(got.Add));
         Assert.Contains("没有权限：" + PMMgr.PM_AUDIO, _engine.Lines(LogLevel.Info));
         PermissionHost.Requests[0].Callbacks.PermissionGranted(PMMgr.PM_AUDIO);
+        _engine.Frames();
         Assert.Equal([true], got);
+    }
+
+    /// <summary>Rows: what the facility answers inside the request call.</summary>
+    [Theory]
+    [InlineData("granted", true)]
+    [InlineData("denied", false)]
+    public void An_answer_given_inside_the_request_call_comes_on_a_later_frame_after_the_call_returned(string outcome, bool expected)
+    {
+        PermissionHost.AnswerAtOnce = (per, callbacks) =>
+        {
+            if (outcome == "granted") callbacks.PermissionGranted(per);
+            else callbacks.PermissionDenied(per);
+        };
+        var journal = new List<string>();
+        _ = PMMgr.GetPer_AUDIO(ok => journal.Add("answer " + ok + " at frame " + Time.FrameCount));
+        journal.Add("returned at frame " + Time.FrameCount);
+        Assert.Empty(_heard);
+        _engine.Frames();
+
+        Assert.Equal(["returned at frame 0", "answer " + expected + " at frame 1"], journal);
+        Assert.Equal(expected ? new[] { "voice:" + PMMgr.PM_AUDIO, "room:" + PMMgr.PM_AUDIO } : [], _heard);
     }
 
     [Fact]
@@ -106,6 +130,7 @@ public sealed class PermissionTests : IDisposable
         PMMgr.RemovePmListener(this);
         PMMgr.GetPermission(Camera, 0, null); // a null callback is skipped
         PermissionHost.Requests[0].Callbacks.PermissionGranted(Camera);
+        _engine.Frames();
         Assert.Equal(["second:" + Camera], _heard);
     }
 }

@@ -51,6 +51,32 @@ public sealed class TweenerTests
     }
 
     [Fact]
+    public void Clear_drops_the_callbacks_and_keeps_the_curve_while_pooling_forgets_the_curve_too()
+    {
+        using var engine = new ShellEngine();
+        var t = new da_tweener { duration = 2f, event_update = () => { }, event_finish = () => { } };
+        t.SetCuve(v => v * 10f);
+        t.PlayForwards();
+        t.tweenUpdate(1f);
+        t.Clear();
+        Assert.Null(t.event_update);
+        Assert.Null(t.event_finish);
+        Assert.Equal(5f, t.TweenValue, 5);
+
+        var pooled = da_update.Tweener("owner", null, 2f, 0f, null)!;
+        pooled.SetCuve(v => v * 10f);
+        pooled.tweenUpdate(1f);
+        Assert.Equal(5f, pooled.TweenValue, 5);
+        da_update.RemoveTweener("owner", pooled);
+        Assert.Equal(0.5f, pooled.TweenValue, 5);
+        var again = da_update.Tweener("owner", null, 2f, 0f, null)!;
+        again.SetCuve(v => v * 10f);
+        da_update.ClearTweener("owner");
+        again.tweenUpdate(1f);
+        Assert.Equal(0.5f, again.TweenValue, 5);
+    }
+
+    [Fact]
     public void A_throwing_update_callback_is_logged_and_the_tweener_still_finishes()
     {
         using var engine = new ShellEngine { ExpectErrors = true };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using daFramework;
+using Qpnt.Bundler;
 
 namespace Qpnt.Shell.Tests.UI;
 
@@ -119,5 +120,56 @@ public sealed class MaskHoleTests
         mask.EventDown = (so, _) => hits.Add(so);
         ui.Overlay.EventDown?.Invoke(ui.Overlay, new PointerEventData());
         Assert.Equal(new[] { ui.Overlay.SceneObject }, hits);
+    }
+    /// <summary>
+    /// A tutorial overlay loaded from a bundle: the mask's Awake finds the overlay images below it,
+    /// so a tap outside the hole reaches the mask's callbacks; an image switched off in the
+    /// template stays off and unconnected.
+    /// </summary>
+    [Fact]
+    public void A_mask_built_from_a_template_forwards_its_images_presses_and_clicks()
+    {
+        using var ui = new HoleScene(addMask: false);
+        var src = Path.Combine(ui.Engine.Root, "src");
+        Directory.CreateDirectory(Path.Combine(src, "ui"));
+        File.WriteAllText(Path.Combine(src, "ui", "Guide.template.json"), """
+            { "name": "Guide", "transform": { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0],
+                "pivot": [0, 0], "sizeDelta": [100, 100], "anchoredPosition": [325, 617] },
+              "components": [ { "type": "RawImage" }, { "type": "da_rMask", "TouchHole": true } ],
+              "children": [
+                { "name": "shade", "transform": { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0],
+                    "pivot": [0, 0], "sizeDelta": [750, 1334], "anchoredPosition": [-325, -617] },
+                  "components": [ { "type": "da_rMaskIamge" } ] },
+                { "name": "hidden", "active": false, "transform": { "type": "RectTransform" },
+                  "components": [ { "type": "da_rMaskIamge" } ] } ] }
+            """);
+        var output = Path.Combine(ui.Engine.Root, "out");
+        var errors = new StringWriter();
+        Assert.True(BundleBuilder.Build(src, output, "1", TextWriter.Null, errors) == 0, errors.ToString());
+        var load = AssetBundle.LoadFromFileAsync(Path.Combine(output, "ui.ab"));
+        for (var i = 0; i < 10_000 && !load.IsDone; i++)
+        {
+            ui.Frames();
+            Thread.Sleep(1);
+        }
+        Assert.True(load.Bundle is not null, load.Error ?? "The bundle did not load.");
+        ui.Hole.SceneObject.SetActive(false); // the scene's own hole and overlay stay out of the way
+        var guide = load.Bundle!.LoadAsset<Template>("Guide")!.Instantiate(ui.Canvas.Transform);
+        var mask = guide.GetComponent<da_rMask>()!;
+        var events = new List<string>();
+        mask.EventDown = (so, _) => events.Add("down:" + so.Name);
+        mask.EventUp = (so, _) => events.Add("up:" + so.Name);
+        mask.EventClick = (so, _) => events.Add("click:" + so.Name);
+        ui.Behind.Clicked = () => events.Add("behind");
+        ui.Frames();
+
+        ui.Tap(50, 50);
+        ui.Tap(375, 667);
+
+        Assert.Equal(new[] { "down:shade", "up:shade", "click:shade", "behind" }, events);
+        var hidden = guide.Transform.Find("hidden")!.SceneObject;
+        Assert.False(hidden.ActiveInHierarchy);
+        Assert.Null(hidden.GetComponent<da_rMaskIamge>()!.EventClick);
+        load.Bundle.Unload(true);
     }
 }

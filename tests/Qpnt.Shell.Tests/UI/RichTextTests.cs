@@ -77,11 +77,38 @@ public sealed class RichTextTests
         Assert.Equal("img", image.SceneObject.Name);
         Assert.True(image.SceneObject.ActiveSelf);
         Assert.Same(text.Transform, image.Transform.Parent);
-        // Two visible glyphs before the block: the image's left edge sits on the bottom-right of the second.
-        var v = text.CachedTextGenerator.Vertices[4 * 2 - 2].Position;
+        // The image's left edge where its gap begins, right after "ab"; its bottom on the baseline.
+        var gen = text.CachedTextGenerator;
         var k = 750f / Screen.Width;
-        Assert.Equal(v.X * k + 50f, image.RectTransform.LocalPosition.X, 3);
-        Assert.Equal(v.Y * k + 50f, image.RectTransform.LocalPosition.Y, 3);
+        Assert.Equal(gen.Characters[2].CursorPos.X * k + 50f, image.RectTransform.LocalPosition.X, 3);
+        Assert.Equal(gen.Lines[0].Baseline * k + 50f, image.RectTransform.LocalPosition.Y, 3);
+    }
+
+    /// <summary>Rows: a text with blocks (written {}); every block is raised 3 units by its "y".</summary>
+    [Theory]
+    [InlineData("Pay {} x3 {}{} now!")]
+    [InlineData("{}{}{} at the start")]
+    [InlineData("at the end {}{}")]
+    public void Blocks_side_by_side_each_get_their_own_gap_and_sit_on_the_baseline(string pattern)
+    {
+        using var ui = new CanvasScene();
+        var text = ui.Add<da_Text>("text", w: 2000);
+        text.FontSize = 30;
+        const string coin = "{\"y\":\"3\"}";
+        text.text = pattern.Replace("{}", coin);
+        ui.Frames(2);
+
+        var laid = text.text;
+        var gen = text.CachedTextGenerator;
+        var k = 750f / Screen.Width;
+        var images = text.img_list.Select(img => img.RectTransform.LocalPosition).ToArray();
+        Assert.Equal(pattern.Split("{}").Length - 1, images.Length);
+        // Each image starts on a space of the laid-out text, at least a gap's width after the one before.
+        var lefts = images.Select(p => p.X - 50f).ToArray();
+        for (var i = 1; i < lefts.Length; i++) Assert.True(lefts[i] >= lefts[i - 1] + 99.9f, $"image {i} overlaps image {i - 1}: {string.Join(", ", lefts)}");
+        foreach (var left in lefts)
+            Assert.Contains(Enumerable.Range(0, laid.Length), c => laid[c] == ' ' && Math.Abs(gen.Characters[c].CursorPos.X * k - left) < 0.001f);
+        Assert.All(images, p => Assert.Equal(gen.Lines[0].Baseline * k + 50f + 3f, p.Y, 3));
     }
 
     [Fact]

@@ -38,6 +38,9 @@ public sealed class JsonValueTests
     [InlineData("{\"a\":1")]
     [InlineData("")]
     [InlineData("[1,]")]
+    [InlineData("\"\\ud800\"")] // lone surrogate escapes: a high one alone, a low one as a name, one mid-text
+    [InlineData("{\"\\udc00\":1}")]
+    [InlineData("[\"a\\ud83db\"]")]
     public void Bad_text_is_refused(string text)
     {
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonValue.Parse(text));
