@@ -19,8 +19,13 @@ internal static class BundleCommand
         var src = new Argument<string>("SRC") { Description = "The source folder: a folder per bundle." };
         var output = new Argument<string>("OUT") { Description = "Where the bundles, the manifest bundle ab and files.txt go." };
         var version = new Option<string?>("--version") { Description = "The version line of files.txt (default: a UTC time stamp)." };
-        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version };
-        command.SetAction(parse => BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error));
+        var noSymbols = new Option<bool>("--no-symbols") { Description = "Leave the game's symbols (HotFixProject.pdb) out of code.ab: smaller updates, no source paths." };
+        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version, noSymbols };
+        command.SetAction(parse =>
+        {
+            foreach (var warning in BundleCodeCheck.Warnings(parse.GetValue(src)!)) Console.Error.WriteLine(warning);
+            return BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error, symbols: !parse.GetValue(noSymbols));
+        });
         return command;
     }
 
