@@ -74,7 +74,8 @@ public sealed class GameManager : Behaviour, IManager
         }
         catch (Exception e)
         {
-            var at = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" in ", StringComparison.Ordinal))?.Trim();
+            // The frame that threw: with the game's symbols it names file and line.
+            var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
             GameStartState.Fail($"{EntryType}.{EntryMethod} threw {e.GetType().Name}: {e.Message}" + (at is null ? "" : $" ({at})"));
             throw;
         }
