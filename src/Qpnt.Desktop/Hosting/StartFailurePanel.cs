@@ -12,9 +12,12 @@ internal static class StartFailurePanel
 {
     public const string ObjectName = "HostStartFailure";
 
+    private static SceneObject? _shown;
+
     public static void Show(string cause, string logPath)
     {
-        var root = new SceneObject(ObjectName, new RectTransform());
+        Hide();
+        var root = _shown = new SceneObject(ObjectName, new RectTransform());
         EngineObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = short.MaxValue;
@@ -28,6 +31,13 @@ internal static class StartFailurePanel
         Wrapped(UiParts.Label(panel, "Cause", cause, 26, Color.FromBytes(255, 214, 214), centre, new Vector2(640, 330), new Vector2(0, 40)));
         UiParts.Label(panel, "LogTitle", "The log:", 24, Color.FromBytes(200, 180, 184), centre, new Vector2(640, 36), new Vector2(0, -170));
         Wrapped(UiParts.Label(panel, "LogPath", logPath, 22, Color.FromBytes(230, 220, 222), centre, new Vector2(640, 90), new Vector2(0, -235)));
+    }
+
+    /// <summary>Takes the panel away: a new boot (a reload, a fresh "gameinit") may well start.</summary>
+    public static void Hide()
+    {
+        if (_shown is { IsAlive: true } shown) EngineObject.Destroy(shown);
+        _shown = null;
     }
 
     private static void Wrapped(Text text)

@@ -19,6 +19,7 @@ internal static class StartOutcome
 
     public static void Show(IShellHost host, bool window, string logPath)
     {
+        GameStartState.Beginning += StartFailurePanel.Hide;
         GameStartState.Failed += cause =>
         {
             if (window) StartFailurePanel.Show(cause, logPath);

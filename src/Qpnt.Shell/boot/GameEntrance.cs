@@ -66,6 +66,7 @@ public sealed class GameEntrance : Behaviour
     private void on_gameinit(JsonValue message)
     {
         GameManager.GameData = message;
+        GameStartState.Retry();
         Loger.Debug(message.ToJson());
         try
         {

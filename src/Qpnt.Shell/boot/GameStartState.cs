@@ -24,11 +24,21 @@ public static class GameStartState
     /// <summary>Raised once per boot, with the cause, right after it is logged.</summary>
     public static event Action<string>? Failed;
 
+    /// <summary>Raised as a boot (or a new "gameinit" after a failure) begins: an earlier cause no longer holds.</summary>
+    public static event Action? Beginning;
+
     internal static void Begin()
     {
         Booting = true;
         Failure = null;
         Started = false;
+        Beginning?.Invoke();
+    }
+
+    /// <summary>A new "gameinit": after a failure it is a fresh try; after a start the game stays started.</summary>
+    internal static void Retry()
+    {
+        if (!Started && Failure is not null) Begin();
     }
 
     /// <summary>Records and logs the cause; a later one of the same boot (a consequence) is dropped.</summary>

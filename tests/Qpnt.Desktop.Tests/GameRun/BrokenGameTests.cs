@@ -83,7 +83,7 @@ public sealed class BrokenGameTests
     }
 
     [Fact]
-    public void A_stdio_host_is_told_the_game_failed_and_where_the_log_is()
+    public void A_stdio_host_is_told_the_game_failed_and_where_the_log_is_and_a_later_gameinit_may_start_it_mended()
     {
         using var game = Make("empty ab/");
         var log = Path.Combine(game.Root, "run.log");
@@ -94,8 +94,14 @@ public sealed class BrokenGameTests
         Assert.Equal("qpnt", failed.GetProperty("key").GetString());
         Assert.StartsWith($"the bundle folder '{game.AbDir}' has no manifest bundle 'ab'", failed.GetProperty("map").GetProperty("error").GetString());
         Assert.Equal(log, failed.GetProperty("map").GetProperty("log").GetString());
+
+        // Mended, the next gameinit starts it: the run ends as one whose game started.
+        game.Bundle();
+        qpnt.WriteLine(JsonSerializer.Serialize(new { key = "gamemgr", method = "gameinit", path = game.GameDir }));
+        qpnt.WaitForOutput(l => l.EndsWith("] never", StringComparison.Ordinal), error: true);
         qpnt.CloseInput();
-        Assert.Equal(3, qpnt.WaitForExit());
+        Assert.Equal(0, qpnt.WaitForExit());
+        Assert.Single(qpnt.Output, l => l.Contains("\"gamefailed\"", StringComparison.Ordinal));
         Assert.Contains(CauseLine, File.ReadAllText(log));
     }
 
