@@ -16,11 +16,12 @@ public static class BundleBuilder
     /// <paramref name="progress"/>; bad input gives one line naming the file on
     /// <paramref name="errors"/> (default: <paramref name="progress"/>) and exit code 1, with
     /// OUT left as it was. <paramref name="version"/> is the first line of files.txt; null
-    /// gives the UTC time as yyyyMMddHHmmss.
+    /// gives the UTC time as yyyyMMddHHmmss. Without <paramref name="symbols"/>, symbol files (NAME.pdb) are left
+    /// out: they make published updates bigger and carry the paths of the game's sources.
     /// </summary>
     /// <returns>0 on success, 1 on bad input.</returns>
     public static int Build(string src, string outDir, string? version, TextWriter progress, TextWriter? errors = null,
-        IReadOnlyList<string>? trust = null, string? game = null)
+        IReadOnlyList<string>? trust = null, string? game = null, bool symbols = true)
     {
         ArgumentNullException.ThrowIfNull(src);
         ArgumentNullException.ThrowIfNull(outDir);
@@ -28,7 +29,7 @@ public static class BundleBuilder
         errors ??= progress;
         try
         {
-            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), trust ?? Array.Empty<string>(), game, progress);
+            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), trust ?? Array.Empty<string>(), game, progress, symbols);
             return 0;
         }
         catch (BuildError e)
@@ -48,7 +49,7 @@ public static class BundleBuilder
         }
     }
 
-    private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress)
+    private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress, bool symbols)
     {
         if (!Directory.Exists(src)) throw new BuildError($"{src}: no such source folder.");
         if (version.Length == 0 || version.Contains('\n') || version.Contains('\r') || string.IsNullOrWhiteSpace(version))
@@ -61,6 +62,7 @@ public static class BundleBuilder
         if (trust is { Keys.Count: > 0 } && version.Contains('.'))
             throw new BuildError($"--version '{version}': a build with trusted keys needs a whole number as its version, or its updates would be refused.");
         var sources = SourceScanner.Scan(src);
+        if (!symbols) sources = WithoutSymbols(sources, progress);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
         CheckLimits(plans);
@@ -94,6 +96,14 @@ public static class BundleBuilder
         }
         output.Commit();
         progress.WriteLine($"{VersionList.FileName}: version {version}, {written.Count} file(s); wrote {outDir}");
+    }
+
+    private static List<BundleSource> WithoutSymbols(List<BundleSource> sources, TextWriter progress)
+    {
+        var left = sources.SelectMany(s => s.Files).Count(f => BundlePlanner.IsSymbols(Path.GetFileName(f)));
+        if (left > 0) progress.WriteLine($"bundle build: {left} symbol file(s) left out (--no-symbols)");
+        return sources.Select(s => s with { Files = s.Files.Where(f => !BundlePlanner.IsSymbols(Path.GetFileName(f))).ToList() })
+            .Where(s => s.Files.Count > 0).ToList();
     }
 
     /// <summary>Plans every folder in parallel; the first failure in bundle order is the one reported.</summary>

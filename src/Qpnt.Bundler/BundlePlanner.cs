@@ -66,11 +66,16 @@ internal static class BundlePlanner
 
     private static (AssetKind, string) Classify(string fileName)
     {
+        // Symbols keep their whole name, so HotFixProject.pdb sits beside the code asset HotFixProject.
+        if (IsSymbols(fileName)) return (AssetKind.Text, fileName);
         foreach (var (suffix, kind) in Suffixes)
             if (Ends(fileName, suffix) && fileName.Length > suffix.Length) return (kind, fileName[..^suffix.Length]);
         var dot = fileName.LastIndexOf('.');
         return (AssetKind.Text, dot > 0 ? fileName[..dot] : fileName);
     }
+
+    /// <summary>A portable symbol file (NAME.pdb): packed as the text asset NAME.pdb, or left out by a build without symbols.</summary>
+    public static bool IsSymbols(string fileName) => Ends(fileName, ".pdb") && fileName.Length > ".pdb".Length;
 
     private static void PlanImage(PlannedBundle plan, string file, string fileName, string name, Dictionary<string, string> byName,
         Dictionary<(string, AssetKind), string> seen, string shown)

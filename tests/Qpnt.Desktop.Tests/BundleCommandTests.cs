@@ -40,4 +40,45 @@ public sealed class BundleCommandTests : IDisposable
         Assert.Contains("nowhere", lines[0]);
         Assert.False(Directory.Exists(Path.Combine(_root, "out")));
     }
+
+    public static TheoryData<string, string?> CodeStates => new()
+    {
+        { "none", "warning: {bundles}/code has no HotFixProject.dll (nor HotFixProject.bytes): code.ab will hold no game code, and the game cannot start." },
+        { "fresh", null },
+        { "stale", "warning: {bundles}/code/HotFixProject.dll is older than {game}/Game.cs: build Game.csproj again (dotnet build)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CodeStates))]
+    public void Build_warns_when_the_game_code_is_missing_or_older_than_its_project_and_still_builds(string code, string? warning)
+    {
+        // The template's layout: the project, its sources and bundles/ in one folder.
+        var game = Path.Combine(_root, "game");
+        var bundles = Path.Combine(game, "bundles");
+        Directory.CreateDirectory(Path.Combine(bundles, "words"));
+        Directory.CreateDirectory(Path.Combine(bundles, "code"));
+        File.WriteAllText(Path.Combine(bundles, "words", "word.txt"), "apple");
+        File.WriteAllText(Path.Combine(game, "Game.csproj"), "<Project Sdk=\"Microsoft.NET.Sdk\" />");
+        File.WriteAllText(Path.Combine(game, "Game.cs"), "// the game");
+        var dll = Path.Combine(bundles, "code", "HotFixProject.dll");
+        var sourcesTime = File.GetLastWriteTimeUtc(Path.Combine(game, "Game.cs"));
+        if (code != "none")
+        {
+            File.WriteAllText(dll, "an assembly");
+            File.WriteAllText(Path.Combine(bundles, "code", "HotFixProject.pdb"), "its symbols");
+            File.SetLastWriteTimeUtc(dll, sourcesTime + TimeSpan.FromMinutes(code == "fresh" ? 1 : -1));
+        }
+
+        var r = QpntProcess.Run(null, "bundle", "build", bundles, Path.Combine(game, "ab"), "--no-symbols");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var warnings = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.StartsWith(warning.Replace("{bundles}", bundles).Replace("{game}", game), Assert.Single(warnings));
+        if (code != "none")
+        {
+            using var zip = System.IO.Compression.ZipFile.OpenRead(Path.Combine(game, "ab", "code.ab"));
+            Assert.DoesNotContain(zip.Entries, e => e.Name.EndsWith(".pdb", StringComparison.Ordinal));
+            Assert.Contains("1 symbol file(s) left out (--no-symbols)", r.Output);
+        }
+    }
 }

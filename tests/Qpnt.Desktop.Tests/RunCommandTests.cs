@@ -57,4 +57,25 @@ public sealed class RunCommandTests : IDisposable
         // No frame ran: the host never heard the bridge's start.
         Assert.DoesNotContain("received native/start", r.Output);
     }
+
+    [Fact]
+    public void Without_log_a_run_writes_its_log_to_a_file_of_its_own_in_the_data_folder_keeping_the_newest_five()
+    {
+        var logs = Path.Combine(_data, "logs");
+        Directory.CreateDirectory(logs);
+        var old = Enumerable.Range(1, 6).Select(i => Path.Combine(logs, $"qpnt-20260101-00000{i}-000-1.log")).ToArray();
+        foreach (var f in old) File.WriteAllText(f, "an earlier run\n");
+        File.WriteAllText(Path.Combine(logs, "notes.txt"), "not a log of qpnt's");
+
+        using var game = new GameRun.CompiledGame(GameRun.CompiledGame.Logging("[tiny] started"));
+        var r = QpntProcess.Run(null, "run", game.GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", _data);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var now = Directory.GetFiles(logs, "qpnt-*.log").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal([.. old[^4..], now[^1]], now);
+        Assert.True(File.Exists(Path.Combine(logs, "notes.txt")));
+        // The run's own file holds its lines, the console's among them.
+        var text = File.ReadAllText(now[^1]);
+        Assert.Contains("persistentDataPath " + _data, text);
+        Assert.Contains("[tiny] started", text);
+    }
 }

@@ -21,9 +21,14 @@ internal static class BundleCommand
         var version = new Option<string?>("--version") { Description = "The version line of files.txt (default: a UTC time stamp)." };
         var trust = new Option<string[]>("--trust") { Description = "A minisign public key file whose signature updates of this build must carry (repeatable).", AllowMultipleArgumentsPerToken = false };
         var game = new Option<string?>("--game") { Description = "The game's id, which its signed updates must name (default: the source folder's name)." };
-        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version, trust, game };
-        command.SetAction(parse => BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error,
-            parse.GetValue(trust) ?? Array.Empty<string>(), parse.GetValue(game)));
+        var noSymbols = new Option<bool>("--no-symbols") { Description = "Leave the game's symbols (HotFixProject.pdb) out of code.ab: smaller updates, no source paths." };
+        var command = new Command("build", "Make bundles, the manifest and files.txt from a source folder.") { src, output, version, trust, game, noSymbols };
+        command.SetAction(parse =>
+        {
+            foreach (var warning in BundleCodeCheck.Warnings(parse.GetValue(src)!)) Console.Error.WriteLine(warning);
+            return BundleBuilder.Build(parse.GetValue(src)!, parse.GetValue(output)!, parse.GetValue(version), Console.Out, Console.Error,
+                parse.GetValue(trust) ?? Array.Empty<string>(), parse.GetValue(game), symbols: !parse.GetValue(noSymbols));
+        });
         return command;
     }
 

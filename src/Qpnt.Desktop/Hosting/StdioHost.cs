@@ -52,6 +52,10 @@ internal sealed class StdioHost : IShellHost
         }
     }
 
+    /// <summary>Tells the other program the game cannot start: {"key":"qpnt","method":"gamefailed","map":{"error":…,"log":…}}.</summary>
+    public void ReportStartFailure(string cause, string logPath) =>
+        Receive("qpnt", "gamefailed", [new("error", cause), new("log", logPath)]);
+
     public void Dispose()
     {
         // The reader is a background thread blocked in ReadLine: it ends with the process.

@@ -37,12 +37,12 @@ internal static class DesktopRunner
             return Fail(e.Message);
         }
 
-        if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
+        var logPath = RunLog.Start(settings);
         // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.
         var prefs = options.Host == "desktop" && (game is not null || options.Editor) ? HostPrefsStore.OpenInBackground(settings.PersistentDataPath) : null;
         try
         {
-            return options.Headless ? RunHeadless(options, settings, game, watch, prefs) : RunWindow(options, settings, game, watch, prefs);
+            return options.Headless ? RunHeadless(options, settings, game, watch, prefs, logPath) : RunWindow(options, settings, game, watch, prefs, logPath);
         }
         catch (Exception e) when (e is SettingsException or IOException)
         {
@@ -50,19 +50,19 @@ internal static class DesktopRunner
         }
     }
 
-    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs)
+    private static int RunHeadless(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs, string logPath)
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
         watch?.StartWatching();
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
-        using var host = Start(options, settings, game, prefs, window: false);
+        using var host = Start(options, settings, game, prefs, window: false, logPath);
         HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
         engine.Shutdown();
-        return 0;
+        return StartOutcome.ExitCode();
     }
 
-    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs)
+    private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs, string logPath)
     {
         RaylibPlatform platform;
         try
@@ -88,7 +88,7 @@ internal static class DesktopRunner
             watch?.StartWatching();
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
-            using var host = Start(options, settings, game, prefs, window: true);
+            using var host = Start(options, settings, game, prefs, window: true, logPath);
             // As headless (HeadlessLoop), the boot's frames are not held to --fps, until the game's start call or for --fps
             // frames at most; the window's clock measures each frame, so engine time stays true.
             var booting = host is not null;
@@ -104,14 +104,14 @@ internal static class DesktopRunner
             }
             engine.Shutdown();
         }
-        return 0;
+        return StartOutcome.ExitCode();
     }
 
     /// <summary>
     /// With a game (or --editor, or a stdio host): the host application, then the start scene. Without one: the
     /// welcome scene, which shows the shell runs. The host is disposed after the last frame.
     /// </summary>
-    private static IDisposable? Start(RunOptions options, EngineSettings settings, GameFolder? game, Task<HostPrefsStore>? prefs, bool window)
+    private static IDisposable? Start(RunOptions options, EngineSettings settings, GameFolder? game, Task<HostPrefsStore>? prefs, bool window, string logPath)
     {
         // A stdio host names the game itself in its "gameinit".
         if (game is null && !options.Editor && options.Host != "stdio")
@@ -122,6 +122,7 @@ internal static class DesktopRunner
         }
         var names = new EntranceNames();
         var host = HostSetup.Install(options, settings, game?.Path, names, window, prefs);
+        StartOutcome.Show(host, window, logPath);
         GameEntrance.EditorRun = options.Editor;
         EntranceScene.Register(names);
         // Listening before the first load, so that load counts as the first.

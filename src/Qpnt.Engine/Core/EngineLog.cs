@@ -7,7 +7,7 @@ namespace Qpnt.Engine;
 public static class EngineLog
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static LogFileWriter? _file;
     private static bool _console = true;
 
     /// <summary>Raised for every line, on the thread that logged it, after it was written.</summary>
@@ -20,18 +20,44 @@ public static class EngineLog
         set { lock (Gate) _console = value; }
     }
 
-    /// <summary>Also appends every line to <paramref name="path"/>; null stops writing to a file.</summary>
+    /// <summary>
+    /// Also appends every line to <paramref name="path"/>, each written and flushed before the log call returns;
+    /// null stops writing to a file (what was logged is in it).
+    /// </summary>
     public static void SetLogFile(string? path)
     {
+        var file = path is null ? null : LogFileWriter.Direct(path);
+        Replace(file);
+    }
+
+    /// <summary>
+    /// Also appends every line to <paramref name="path"/>, written behind the logging threads by a thread of its own, which
+    /// first runs <paramref name="beforeOpen"/>; no log call waits for the disk. <see cref="SetLogFile"/> with null, or the
+    /// process ending, writes what is queued.
+    /// </summary>
+    public static void SetLogFileBehind(string path, Action? beforeOpen = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var file = LogFileWriter.Behind(path, beforeOpen);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => file.Dispose();
+        Replace(file);
+    }
+
+    /// <summary>The file lines go to, or null.</summary>
+    public static string? LogFilePath
+    {
+        get { lock (Gate) return _file?.Path; }
+    }
+
+    private static void Replace(LogFileWriter? file)
+    {
+        LogFileWriter? old;
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
-            if (path is null) return;
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            old = _file;
+            _file = file;
         }
+        old?.Dispose();
     }
 
     public static void Info(string message, string channel = "engine") => Write(LogLevel.Info, channel, message);
@@ -58,7 +84,7 @@ public static class EngineLog
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);
                 else Console.Out.WriteLine(line);
             }
-            _file?.WriteLine(line);
+            _file?.Add(line);
         }
         MessageLogged?.Invoke(entry);
     }

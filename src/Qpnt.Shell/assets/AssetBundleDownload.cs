@@ -19,6 +19,7 @@ public sealed class AssetBundleDownload
     private readonly Dictionary<string, AssetBundle> _tmpCache;
     // Reused by every frame step, so a step allocates nothing while loads are pending.
     private readonly List<string> _finished = new();
+    private readonly Dictionary<string, string> _errors = new(StringComparer.Ordinal);
 
     /// <summary>Shares the resource manager's map of loaded bundles and its temporary cache.</summary>
     public AssetBundleDownload(Dictionary<string, AssetBundle> bundles, Dictionary<string, AssetBundle> tmpCache)
@@ -91,6 +92,7 @@ public sealed class AssetBundleDownload
                 {
                     // Nothing will load it any more, so the dependant would wait for ever.
                     Loger.Warning("load bundle:" + name + " dependency " + failed + " was not loaded");
+                    info.Error = "its dependency " + failed + " was not loaded" + (LoadError(failed) is { } why ? ": " + why : ".");
                     info.bLoadError = true;
                     _finished.Add(name);
                 }
@@ -105,6 +107,11 @@ public sealed class AssetBundleDownload
         }
         _finished.Clear();
     }
+
+    /// <summary>Why the last load of <paramref name="name"/> failed; null when it has not failed (or loaded since).</summary>
+    internal string? LoadError(string name) => _errors.GetValueOrDefault(name);
+
+    internal void NoteFailure(string name, string? error) => _errors[name] = error ?? "it could not be loaded.";
 
     /// <summary>True without a dependency list, or when every listed bundle is loaded and alive.</summary>
     public bool CanLoad(AssetBundleDownloadInfo info)
@@ -121,6 +128,7 @@ public sealed class AssetBundleDownload
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(bundle);
+        _errors.Remove(key);
         if (!IsLoaded(key)) _bundles[key] = bundle;
     }
 

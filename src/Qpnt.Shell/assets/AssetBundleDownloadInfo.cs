@@ -35,6 +35,9 @@ public sealed class AssetBundleDownloadInfo
     /// <summary>The file load finished without a bundle, or a bundle it waits for failed.</summary>
     public bool bLoadError;
 
+    /// <summary>Why the load failed, in words (the file-load error, a missing root, a failed dependency); null otherwise.</summary>
+    internal string? Error;
+
     private AssetBundleLoadOperation? _operation;
     private bool _abandoned;
 
@@ -58,9 +61,10 @@ public sealed class AssetBundleDownloadInfo
         if (AB_PATH.Length == 0 || host is null || !host.SceneObject.ActiveInHierarchy)
         {
             // Without a root or a live manager no load can run; fail it rather than leave it pending.
-            Loger.Error(AB_PATH.Length == 0
+            Error = AB_PATH.Length == 0
                 ? "load asset:" + bundlename + " has no bundle root: AppConst.InitPath() has not run and AB_PATH is empty"
-                : "load asset:" + bundlename + " needs an active ResourceManager to run its load");
+                : "load asset:" + bundlename + " needs an active ResourceManager to run its load";
+            Loger.Error(Error);
             bLoadError = true;
             return;
         }
@@ -100,6 +104,7 @@ public sealed class AssetBundleDownloadInfo
         }
         Loger.Error("AssetBundle.LoadFromFileAsync Error:" + path);
         if (op.Error is not null) Loger.Debug(op.Error);
+        Error = op.Error ?? "'" + path + "' could not be loaded.";
         bLoadError = true;
     }
 
@@ -130,7 +135,8 @@ public sealed class AssetBundleDownloadInfo
             Call(callbacks, Bundle, "");
             return true;
         }
-        Loger.Warning("load bundle:" + bundlename + " error, => ");
+        Loger.Warning("load bundle:" + bundlename + " error, => " + Error);
+        download.NoteFailure(bundlename, Error);
         Call(callbacks, null, "error");
         return false;
     }

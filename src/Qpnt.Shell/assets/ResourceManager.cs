@@ -81,6 +81,7 @@ public sealed partial class ResourceManager : Behaviour, IManager
             if (obj is not AssetBundle bundle)
             {
                 Loger.Warning("Load assetbundle error:  => " + error);
+                GameStartState.Fail(ManifestProblem(download.LoadError(ManifestBundle)));
                 return;
             }
             _assetbundle = bundle;
@@ -126,6 +127,23 @@ public sealed partial class ResourceManager : Behaviour, IManager
         UnloadAll(_dicCacheBundles);
         _dicBundle = null;
         _dicCacheBundles = null;
+    }
+
+    /// <summary>Why a bundle of the current bundle root could not be loaded; null when it did not fail.</summary>
+    internal string? LoadError(string bundleName) => _download?.LoadError(bundleName);
+
+    // An empty or missing bundle folder is the usual cause, and the plain one to name.
+    private static string ManifestProblem(string? error)
+    {
+        var root = AssetBundleDownloadInfo.AB_PATH;
+        var manifest = root + ManifestBundle;
+        if (!File.Exists(manifest) && root.Length > 0)
+        {
+            var folder = root.TrimEnd('/');
+            var holds = Directory.Exists(folder) ? "has no manifest bundle 'ab'" + (Directory.EnumerateFileSystemEntries(folder).Any() ? "" : " (it is empty)") : "does not exist";
+            return $"the bundle folder '{folder}' {holds}: build the game's bundles into it with `qpnt bundle build SRC {folder}`.";
+        }
+        return "the manifest bundle 'ab' could not be loaded: " + (error ?? "'" + manifest + "' could not be read.");
     }
 
     private bool _HasDependentNoLoad(string abname)

@@ -99,11 +99,68 @@ public sealed partial class AppDomainManager : IManager
         if (asset is null)
         {
             Loger.Error("Load code error !!!");
+            GameStartState.Fail(MissingCode());
             return;
         }
         fs = new MemoryStream(asset.Bytes, writable: false);
-        Domain().LoadAssembly(fs);
-        SetUp();
+        // The game's symbols, when the bundle carries them, give its stack traces file and line.
+        p = Symbols() is { } pdb ? new MemoryStream(pdb.Bytes, writable: false) : null;
+        try
+        {
+            LoadWithSymbols();
+        }
+        catch (BadImageFormatException e)
+        {
+            GameStartState.Fail($"the asset {CODE_ASSET_NAME} of {CODE_AB_NAME} is not a readable .NET assembly ({e.InnerException?.Message ?? e.Message}); bundle the game's built {CODE_DLL_FILE_NAME} as code/{CODE_ASSET_NAME}.bytes.");
+            throw;
+        }
+        try
+        {
+            SetUp();
+        }
+        catch (Exception e)
+        {
+            GameStartState.Fail($"the set-up of the game code from {CODE_AB_NAME} failed: {e.GetType().Name}: {e.Message}");
+            throw;
+        }
+    }
+
+    // Symbols that cannot be read cost the traces their lines, not the game its start.
+    private void LoadWithSymbols()
+    {
+        if (p is null)
+        {
+            Domain().LoadAssembly(fs!);
+            return;
+        }
+        try
+        {
+            Domain().LoadAssembly(fs!, p);
+        }
+        catch (BadImageFormatException e)
+        {
+            Loger.Warning($"{CODE_PDB_FILE_NAME} of {CODE_AB_NAME} is no readable symbol file, the game loads without it: {e.InnerException?.Message ?? e.Message}");
+            p = null;
+            fs!.Position = 0;
+            Domain().LoadAssembly(fs);
+        }
+    }
+
+    private static TextAsset? Symbols() =>
+        ResourceManager.Instance?.Bundles?.GetValueOrDefault(CODE_AB_NAME) is { IsAlive: true } bundle ? bundle.LoadAsset<TextAsset>(CODE_PDB_FILE_NAME) : null;
+
+    // The bundle's own failure when it did not load; else the asset is what is missing.
+    private static string MissingCode()
+    {
+        var rm = ResourceManager.Instance;
+        if (rm?.LoadError(CODE_AB_NAME) is { } error) return $"{CODE_AB_NAME} could not be loaded: {error}";
+        if (rm?.Bundles?.GetValueOrDefault(CODE_AB_NAME) is { IsAlive: true } bundle)
+        {
+            var names = bundle.GetAllAssetNames();
+            var has = names.Length == 0 ? "it holds no assets" : "it has " + string.Join(", ", names.Take(5)) + (names.Length > 5 ? ", …" : "");
+            return $"{CODE_AB_NAME} has no asset {CODE_ASSET_NAME} ({has}); put the game's built {CODE_DLL_FILE_NAME} in the bundle folder code/ as {CODE_ASSET_NAME}.bytes.";
+        }
+        return $"the game code {CODE_ASSET_NAME} could not be loaded from {CODE_AB_NAME}.";
     }
 
     private HotfixDomain Domain() =>

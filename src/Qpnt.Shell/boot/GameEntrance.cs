@@ -51,6 +51,7 @@ public sealed class GameEntrance : Behaviour
     /// <summary>Prepares the resource manager and a fresh interpreter domain for the next game.</summary>
     public void InitPreManager()
     {
+        GameStartState.Begin();
         VersionManager.Instance.Init();
         ResourceManager.Instance!.Init();
         AppDomainManager.Instance.Init();
@@ -65,6 +66,7 @@ public sealed class GameEntrance : Behaviour
     private void on_gameinit(JsonValue message)
     {
         GameManager.GameData = message;
+        GameStartState.Retry();
         Loger.Debug(message.ToJson());
         try
         {
@@ -81,6 +83,7 @@ public sealed class GameEntrance : Behaviour
         {
             Loger.Error(e.Message);
             Loger.Error(e.StackTrace);
+            GameStartState.Fail("the host's gameinit message could not be used: " + e.Message);
         }
     }
 

@@ -61,7 +61,58 @@ public sealed class GameManager : Behaviour, IManager
     public void Init()
     {
         if (!AppDomainManager.Instance.isInit || ResourceManager.Instance is not { isInit: true }) return;
-        AppDomainManager.Instance.Invoke("HotFixProject.Game", "GameStart", null, null);
+        if (StartProblem(AppDomainManager.Instance.Appdomain) is { } problem)
+        {
+            // The call itself still goes out as always: a missing type or method is no error of the domain's.
+            GameStartState.Fail(problem);
+            AppDomainManager.Instance.Invoke(EntryType, EntryMethod, null, null);
+            return;
+        }
+        try
+        {
+            AppDomainManager.Instance.Invoke(EntryType, EntryMethod, null, null);
+        }
+        catch (Exception e)
+        {
+            // The frame that threw: with the game's symbols it names file and line.
+            var at = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim();
+            GameStartState.Fail($"{EntryType}.{EntryMethod} threw {e.GetType().Name}: {e.Message}" + (at is null ? "" : $" ({at})"));
+            throw;
+        }
+        GameStartState.MarkStarted();
+    }
+
+    private const string EntryType = "HotFixProject.Game";
+    private const string EntryMethod = "GameStart";
+
+    /// <summary>Why the start call cannot reach a game method, naming what the assembly has instead; null when it can.</summary>
+    internal static string? StartProblem(HotfixDomain? domain)
+    {
+        if (domain is null) return "no game code is loaded.";
+        var type = domain.GetType(EntryType);
+        if (type is null)
+        {
+            var has = domain.Assemblies.SelectMany(LoadableTypes).Where(t => t.Name == "Game" || t.GetMethod(EntryMethod, Type.EmptyTypes) is { IsStatic: true })
+                .Select(t => t.FullName).Distinct().Take(3).ToList();
+            return $"{AppDomainManager.CODE_DLL_FILE_NAME} has no type {EntryType} " +
+                (has.Count > 0 ? $"(it has {string.Join(", ", has)})" : "(nor any type with a static GameStart())") +
+                "; the shell starts the game by calling the static method GameStart() of the class Game in the namespace HotFixProject.";
+        }
+        if (domain.GetMethod(type, EntryMethod, 0) is not { IsStatic: true })
+            return $"{EntryType} has no static method {EntryMethod}() taking no arguments; the shell starts the game by calling it.";
+        return null;
+    }
+
+    private static IEnumerable<Type> LoadableTypes(System.Reflection.Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
     }
 
     public void Clear()

@@ -2,12 +2,16 @@ namespace Qpnt.Engine.Tests.Core;
 
 public sealed class EngineLogTests
 {
-    [Fact]
-    public void Lines_from_many_threads_reach_the_file_whole_and_with_their_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lines_from_many_threads_reach_the_file_whole_and_with_their_level(bool writtenBehind)
     {
         var path = Path.Combine(Path.GetTempPath(), "qpnt-tests", Guid.NewGuid().ToString("N"), "engine.log");
         EngineLog.ConsoleEnabled = false;
-        EngineLog.SetLogFile(path);
+        var tidied = false;
+        if (writtenBehind) EngineLog.SetLogFileBehind(path, () => tidied = true);
+        else EngineLog.SetLogFile(path);
         try
         {
             var threads = Enumerable.Range(0, 8).Select(t => new Thread(() =>
@@ -28,6 +32,8 @@ public sealed class EngineLogTests
             EngineLog.ConsoleEnabled = true;
         }
 
+        // Written behind: the lines are all there once the file is let go.
+        Assert.Equal(writtenBehind, tidied);
         var lines = File.ReadAllLines(path);
         Assert.Equal(8 * 200, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} (INFO |WARN |ERROR) \[(engine|net)\] t\d line \d+ end$", l));

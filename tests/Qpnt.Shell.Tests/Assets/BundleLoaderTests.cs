@@ -90,14 +90,17 @@ public sealed class BundleLoaderTests
     public static TheoryData<string, Action<BundleGame>, string, string[]> Failures => new()
     {
         { "missing file", g => File.Delete(g.Packaged + "code.ab"), "code.ab", [
-            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab", "W:load bundle:code.ab error, => ", "req:null:error"] },
+            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab", "W:load bundle:code.ab error, => No bundle file at '<ab>/code.ab'.", "req:null:error"] },
         { "corrupt file", g => File.WriteAllText(g.Packaged + "code.ab", "not a zip"), "code.ab", [
-            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab", "W:load bundle:code.ab error, => ", "req:null:error"] },
+            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab",
+            "W:load bundle:code.ab error, => '<ab>/code.ab' is not a readable bundle: Central Directory corrupt.", "req:null:error"] },
         { "truncated file", g => File.WriteAllBytes(g.Packaged + "code.ab", File.ReadAllBytes(g.Packaged + "code.ab")[..100]), "code.ab", [
-            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab", "W:load bundle:code.ab error, => ", "req:null:error"] },
+            "D:load asset:<ab>/code.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/code.ab",
+            "W:load bundle:code.ab error, => '<ab>/code.ab' is not a readable bundle: End of Central Directory record could not be found.", "req:null:error"] },
         { "dependant of a failed dependency", g => File.Delete(g.Packaged + "extra.ab"), "ui/main.ab", [
             "D:load asset:<ab>/common.ab", "D:load asset:<ab>/extra.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/extra.ab",
-            "W:load bundle:extra.ab error, => ", "W:load bundle:ui/main.ab dependency extra.ab was not loaded", "W:load bundle:ui/main.ab error, => ", "req:null:error"] },
+            "W:load bundle:extra.ab error, => No bundle file at '<ab>/extra.ab'.", "W:load bundle:ui/main.ab dependency extra.ab was not loaded",
+            "W:load bundle:ui/main.ab error, => its dependency extra.ab was not loaded: No bundle file at '<ab>/extra.ab'.", "req:null:error"] },
     };
 
     [Theory]

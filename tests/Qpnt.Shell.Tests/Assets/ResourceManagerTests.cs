@@ -27,7 +27,7 @@ public sealed class ResourceManagerTests
     };
 
     private const string Missing = "E:AssetBundle.LoadFromFileAsync Error:<ab>/nope.ab";
-    private const string MissingWarning = "W:load bundle:nope.ab error, => ";
+    private const string MissingWarning = "W:load bundle:nope.ab error, => No bundle file at '<ab>/nope.ab'.";
 
     /// <summary>Rows: the operation, then the trace after the manifest is loaded: file loads, callbacks ("cb:") and log lines, in order.</summary>
     public static TheoryData<string, Action<ResourceManager, Action<object?>>, string[]> Operations => new()
@@ -61,7 +61,7 @@ public sealed class ResourceManagerTests
         { "LoadScene: the name as given, the bundle lower-cased", (rm, cb) => rm.LoadScene("Battle", cb),
             ["D:load asset:<ab>/common.ab", "D:load asset:<ab>/scene/battle.ab", "cb:Battle"] },
         { "LoadScene: bundle missing", (rm, cb) => rm.LoadScene("Nope", cb),
-            ["D:load asset:<ab>/scene/nope.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/scene/nope.ab", "W:load bundle:scene/nope.ab error, => ", "W:error"] },
+            ["D:load asset:<ab>/scene/nope.ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/scene/nope.ab", "W:load bundle:scene/nope.ab error, => No bundle file at '<ab>/scene/nope.ab'.", "W:error"] },
         { "AsyncLoadAssetBundle keeps the name's case", (rm, cb) => rm.AsyncLoadAssetBundle("code", (b, e) => cb(Show(b) + "|" + e)),
             ["D:load asset:<ab>/code.ab", "cb:bundle code.ab|"] },
         { "AsyncLoadAssetBundle: bundle missing", (rm, cb) => rm.AsyncLoadAssetBundle("nope", (b, e) => cb(Show(b) + "|" + e)),
@@ -119,7 +119,7 @@ public sealed class ResourceManagerTests
         rm.InitABManifestData(() => game.Add("finish"));
         game.RunUntil(() => game.Trace.Length >= 4);
         game.Settle(5);
-        Assert.Equal(new[] { "D:load asset:<ab>/ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/ab", "W:load bundle:ab error, => ", "W:Load assetbundle error:  => error" }, game.Trace);
+        Assert.Equal(new[] { "D:load asset:<ab>/ab", "E:AssetBundle.LoadFromFileAsync Error:<ab>/ab", "W:load bundle:ab error, => No bundle file at '<ab>/ab'.", "W:Load assetbundle error:  => error" }, game.Trace);
         Assert.False(rm.isInit);
     }
 

@@ -78,6 +78,9 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
             var code = Path.Combine(stage, "code");
             Directory.CreateDirectory(code);
             File.Copy(dll, Path.Combine(code, AppDomainManager.CODE_ASSET_NAME + ".bytes"), overwrite: true);
+            // Its symbols too, so the running game's traces name file and line.
+            if (File.Exists(Path.ChangeExtension(dll, ".pdb")))
+                File.Copy(Path.ChangeExtension(dll, ".pdb"), Path.Combine(code, AppDomainManager.CODE_PDB_FILE_NAME), overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -109,7 +109,8 @@ internal sealed class WatchSession : IDisposable
             // A game project may copy its assembly into its own bundle sources after each build (samples/GameTemplate
             // does); that copy is the build's output, not a change, and the staging puts the assembly there anyway.
             _watcher = new SourceWatcher(_source.Root,
-                [_work, Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_ASSET_NAME + ".bytes")], Settle, OnSettled);
+                [_work, Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_ASSET_NAME + ".bytes"),
+                    Path.Combine(_source.Bundles, "code", Manager.AppDomainManager.CODE_PDB_FILE_NAME)], Settle, OnSettled);
         }
         catch (IOException e)
         {
