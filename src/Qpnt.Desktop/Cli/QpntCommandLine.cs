@@ -11,6 +11,7 @@ internal static class QpntCommandLine
         root.Subcommands.Add(RunCommand.Create());
         root.Subcommands.Add(BundleCommand.Create());
         root.Subcommands.Add(UpdateCommand.Create());
+        CommandLineErrors.Guard(root);
         return root;
     }
 }
