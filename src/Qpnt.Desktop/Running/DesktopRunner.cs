@@ -12,6 +12,7 @@ internal static class DesktopRunner
     {
         if (options.Fps is < 1 or > 1000) return Fail($"--fps must be from 1 to 1000 (got {options.Fps}).");
         if (options.Frames < 0) return Fail($"--frames must be 0 or more (got {options.Frames}).");
+        if (options.ScreenshotFrame < 1) return Fail($"--at-frame counts frames from 1 (got {options.ScreenshotFrame}).");
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
         // The window and its sound device may log while opening: before that, standard output becomes the host's.
         if (options.Host == "stdio") options = options with { StdioOutput = HostSetup.ClaimStandardOutput() };
@@ -64,6 +65,9 @@ internal static class DesktopRunner
 
     private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs)
     {
+        var shot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
+        // Without --at-frame the picture is of the run's last frame: the --frames-th, or else the one after the window closes.
+        var shotFrame = options.ScreenshotFrame ?? (options.Frames > 0 ? (long?)options.Frames : null);
         RaylibPlatform platform;
         try
         {
@@ -71,8 +75,8 @@ internal static class DesktopRunner
             {
                 Size = options.Size is null ? null : (settings.ScreenWidth, settings.ScreenHeight),
                 TargetFps = options.Fps,
-                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
-                ScreenshotFrame = options.ScreenshotFrame,
+                ScreenshotPath = shotFrame is null ? null : shot,
+                ScreenshotFrame = shotFrame ?? 1,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -100,6 +104,11 @@ internal static class DesktopRunner
                     booting = false;
                     platform.TargetFps = options.Fps;
                 }
+            }
+            if (shot is not null && shotFrame is null)
+            {
+                platform.RequestScreenshot(shot, Time.FrameCount + 1);
+                engine.RunFrame();
             }
             engine.Shutdown();
         }
