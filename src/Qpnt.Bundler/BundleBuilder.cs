@@ -68,7 +68,7 @@ public static class BundleBuilder
             {
                 written.Add(entry);
                 done++;
-                progress.WriteLine($"[{done}/{plans.Count}] {plan.Name}: {plan.Records.Count} asset(s), {VersionList.SizeText(entry.Item2)} KB"
+                progress.WriteLine($"[{done}/{plans.Count}] {plan.Name}: {plan.Records.Count} asset(s), {ByteSize.Text(entry.Item2)}"
                     + (plan.Direct.Count > 0 ? $", needs {string.Join(", ", plan.Direct)}" : ""));
             }
         });

@@ -16,18 +16,6 @@ internal static class DesktopRunner
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
         // The window and its sound device may log while opening: before that, standard output becomes the host's.
         if (options.Host == "stdio") options = options with { StdioOutput = HostSetup.ClaimStandardOutput() };
-        // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
-        Watch.WatchSession? watch = null;
-        if (options.Watch is not null)
-        {
-            if (Watch.WatchSession.Start(options, out watch) is { } watchProblem) return Fail(watchProblem);
-            options = options with { GameDir = watch!.GameDir };
-        }
-        using var watching = watch;
-
-        if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
-        if (game is not null) StartupWarmup.ReadAhead(game.Path);
-
         EngineSettings settings;
         try
         {
@@ -37,6 +25,21 @@ internal static class DesktopRunner
         {
             return Fail(e.Message);
         }
+        // Before anything writes to the data folder: a second qpnt on it is refused here.
+        if (DataFolderLock.Take(settings.PersistentDataPath, "run", out var dataLock) is { } busy) return Fail(busy);
+        using var holding = dataLock;
+
+        // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
+        Watch.WatchSession? watch = null;
+        if (options.Watch is not null)
+        {
+            if (Watch.WatchSession.Start(options, settings.PersistentDataPath, out watch) is { } watchProblem) return Fail(watchProblem);
+            options = options with { GameDir = watch!.GameDir };
+        }
+        using var watching = watch;
+
+        if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
+        if (game is not null) StartupWarmup.ReadAhead(game.Path);
 
         if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
         // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.

@@ -48,22 +48,13 @@ internal sealed class WatchSession : IDisposable
     /// output, errors on standard error); the problem, or null with <paramref name="session"/> set.
     /// The run calls <see cref="StartWatching"/> once its engine exists.
     /// </summary>
-    public static string? Start(RunOptions options, out WatchSession? session)
+    public static string? Start(RunOptions options, string data, out WatchSession? session)
     {
         session = null;
         if (options.GameDir is not null) return "--watch runs the game it builds from GAME_SRC; drop GAME_DIR.";
         if (options.Editor) return "--watch runs the game it builds from GAME_SRC; drop --editor.";
         if (options.Host == "stdio") return "--watch needs the desktop host: a stdio host names its own game folder; drop --host stdio.";
         if (WatchSource.Resolve(options.Watch!, out var source) is { } problem) return problem;
-        string data;
-        try
-        {
-            data = DesktopSettings.Build(options).PersistentDataPath;
-        }
-        catch (SettingsException e)
-        {
-            return e.Message;
-        }
         var work = Path.Combine(data, "watch");
         var watch = new WatchSession(source!, work);
         try
