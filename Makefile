@@ -12,11 +12,24 @@ bootstrap:
 build: bootstrap
 	$(DOTNET) build Qpnt.sln -c $(CONFIG) --no-restore --nologo -v q
 	$(DOTNET) publish src/Qpnt.Desktop -c $(CONFIG) -p:QpntSelfContained=true -o out/qpnt --nologo -v q
+	@touch $(RUN_STAMP)
 
 QPNT = out/qpnt/qpnt
 
+# What the published qpnt and its sample game are made from: a change to any of them publishes again.
+RUN_INPUTS := $(shell find src samples/HotFixProject samples/SampleGame/bundles scripts/bootstrap \
+	\( -name bin -o -name obj \) -prune -o -type f -print) Directory.Build.props Directory.Packages.props
+RUN_STAMP = out/qpnt/.published
+
+# Only qpnt and the sample game (no tests, no benchmarks), and only when a source changed since.
+$(RUN_STAMP): $(RUN_INPUTS)
+	./scripts/bootstrap
+	@echo "make run: publishing qpnt and the sample game to out/qpnt"
+	$(DOTNET) publish src/Qpnt.Desktop -c $(CONFIG) -p:QpntSelfContained=true -o out/qpnt --nologo -v minimal
+	@touch $@
+
 # Starts the sample game in a window; without a display, the same frames headless for a few seconds.
-run: build
+run: $(RUN_STAMP)
 	@if [ -n "$$DISPLAY" ]; then $(QPNT) run; \
 	else echo "make run: no DISPLAY, running headless for 4 seconds"; $(QPNT) run --headless --fps 60 --frames 240; fi
 
