@@ -21,14 +21,20 @@ public sealed class WatchRunTests : IDisposable
         // A changed bundle of the same name is loaded anew, not taken from the old run's caches.
         _game.SetWord("pear");
         qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(2, "pear"), StringComparison.Ordinal));
+        // An asset-only change: the bundles are built again around the last good code, without the compiler.
+        Assert.Contains(qpnt.Output, l => l.Contains("words/word.txt changed; building the bundles.", StringComparison.Ordinal));
 
         _game.Edit(_game.CodeFile, c => c.Replace("Level[0] = 1;", "Level[0] = 1", StringComparison.Ordinal));
         qpnt.WaitForOutput(l => l.Contains("error CS1002", StringComparison.Ordinal), error: true);
         qpnt.WaitForOutput(l => l.Contains("failed; the running game goes on", StringComparison.Ordinal), error: true);
+        // With the code broken, an asset change is no reason to skip the compiler: it fails again.
+        _game.SetWord("plum");
+        qpnt.WaitForOutput(l => l.Contains("words/word.txt changed; building code and bundles.", StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains("build 4 failed; the running game goes on", StringComparison.Ordinal), error: true);
 
         _game.Edit(_game.CodeFile, c => c.Replace("Level[0] = 1\n", "Level[0] = 1;\n", StringComparison.Ordinal));
         _game.SetCode(3);
-        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(3, "pear"), StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(3, "plum"), StringComparison.Ordinal));
 
         // One process throughout: every start after the first came from re-entering the start scene,
         // and the failed build started nothing.

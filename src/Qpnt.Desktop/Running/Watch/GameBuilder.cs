@@ -22,12 +22,22 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
     /// </summary>
     public string QpntBin { get; init; } = AppContext.BaseDirectory;
 
+    /// <summary>The game assembly of the last code build that succeeded; null while a code build failed since.</summary>
+    public string? LastCode { get; private set; }
+
     /// <summary>Builds code and bundles into <paramref name="gameDir"/>/ab; false with the reasons in <paramref name="errors"/>.</summary>
     public bool Build(string gameDir, List<string> errors, CancellationToken stop = default) =>
         BuildCode(errors, stop) is { } dll && !stop.IsCancellationRequested && BuildBundles(dll, gameDir, errors);
 
     /// <summary>The built game assembly, or null with the compiler's errors; <paramref name="stop"/> ends a running build.</summary>
     public string? BuildCode(List<string> errors, CancellationToken stop = default)
+    {
+        LastCode = null;
+        LastCode = CompileCode(errors, stop);
+        return LastCode;
+    }
+
+    private string? CompileCode(List<string> errors, CancellationToken stop)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

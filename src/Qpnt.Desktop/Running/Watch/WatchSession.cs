@@ -24,7 +24,7 @@ internal sealed class WatchSession : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private SourceWatcher? _watcher;
     private bool _building;
-    private string? _again;
+    private readonly List<string> _again = new();
     private bool _disposed;
     private int _builds;
     private DateTime? _firstBuildBegan;
@@ -108,17 +108,17 @@ internal sealed class WatchSession : IDisposable
         }
         // What was saved while the first build ran or the engine started is not in that build: one more build takes it.
         if (_firstBuildBegan is { } began && _watcher.ChangedSince(began) is { } changed)
-            ThreadPool.QueueUserWorkItem(_ => OnSettled(changed));
+            ThreadPool.QueueUserWorkItem(_ => OnSettled([_source.Project, changed]));
     }
 
-    private void OnSettled(string changed)
+    private void OnSettled(IReadOnlyList<string> changed)
     {
         lock (_gate)
         {
             if (_disposed) return;
             if (_building)
             {
-                _again = changed;
+                _again.AddRange(changed);
                 return;
             }
             _building = true;
@@ -138,26 +138,28 @@ internal sealed class WatchSession : IDisposable
         while (BuildAgain(out changed));
     }
 
-    private bool BuildAgain(out string changed)
+    private bool BuildAgain(out IReadOnlyList<string> changed)
     {
         lock (_gate)
         {
-            changed = _again ?? "";
-            _again = null;
-            if (changed.Length > 0 && !_disposed) return true;
+            changed = [.. _again];
+            _again.Clear();
+            if (changed.Count > 0 && !_disposed) return true;
             _building = false;
             return false;
         }
     }
 
-    private void Rebuild(string changed)
+    private void Rebuild(IReadOnlyList<string> changed)
     {
         var n = Interlocked.Increment(ref _builds);
-        EngineLog.Info($"build {n}: {Path.GetRelativePath(_source.Root, changed)} changed; building.", Channel);
+        // Changes only below the bundle sources leave the code as the last good build made it: no compiler.
+        var assetsOnly = _builder.LastCode is not null && changed.All(IsAsset);
+        EngineLog.Info($"build {n}: {Path.GetRelativePath(_source.Root, changed[^1])} changed; building {(assetsOnly ? "the bundles" : "code and bundles")}.", Channel);
         var output = Path.Combine(_work, "builds", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         var errors = new List<string>();
-        var built = _builder.Build(output, errors, _stop.Token);
+        var built = assetsOnly ? _builder.BuildBundles(_builder.LastCode!, output, errors) : _builder.Build(output, errors, _stop.Token);
         if (_stop.IsCancellationRequested) return;
         if (built)
         {
@@ -170,6 +172,9 @@ internal sealed class WatchSession : IDisposable
         foreach (var e in errors) EngineLog.Error(e, Channel);
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
     }
+
+    private bool IsAsset(string path) =>
+        Path.GetFullPath(path).StartsWith(Path.TrimEndingDirectorySeparator(_source.Bundles) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public void Dispose()
     {
