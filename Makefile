@@ -1,5 +1,5 @@
 # The two commands of the README. Both install what is missing first.
-.PHONY: run test test-audio bootstrap build bench
+.PHONY: run test test-audio bootstrap build bench docs
 
 DOTNET ?= dotnet
 CONFIG ?= Release
@@ -43,3 +43,8 @@ test-audio: build
 
 bench: bootstrap
 	$(DOTNET) run -c Release --project bench/Qpnt.Benchmarks
+
+# docs/api/: the game-facing API (engine and shell) from their XML documentation comments.
+docs: bootstrap
+	$(DOTNET) build tools/Qpnt.ApiDocs -c $(CONFIG) --no-restore --nologo -v q
+	$(DOTNET) tools/Qpnt.ApiDocs/bin/$(CONFIG)/net10.0/Qpnt.ApiDocs.dll docs/api

@@ -51,6 +51,7 @@ public static partial class AppConst
     /// <summary>The packaged bundle folder as a path inside the package file; nothing in the shell uses it.</summary>
     public static string? StreamingLoadFormFilePath => _StreamingLoadFormFilePath;
 
+    /// <summary>The packaged bundle folder (the streaming assets folder's bundle path), ending in "/"; null before <see cref="InitPath"/>.</summary>
     public static string? StreamingAssetsABPath => _StreamingAssetsABPath;
 
     public static string? PersistentDataABPath => _PersistentDataABPath;
