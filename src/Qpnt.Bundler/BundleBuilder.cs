@@ -26,7 +26,7 @@ public static class BundleBuilder
         errors ??= progress;
         try
         {
-            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), progress);
+            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), progress, errors);
             return 0;
         }
         catch (BuildError e)
@@ -41,7 +41,7 @@ public static class BundleBuilder
         }
     }
 
-    private static void Run(string src, string outDir, string version, TextWriter progress)
+    private static void Run(string src, string outDir, string version, TextWriter progress, TextWriter warnings)
     {
         if (!Directory.Exists(src)) throw new BuildError($"{src}: no such source folder.");
         if (version.Length == 0 || version.Contains('\n') || version.Contains('\r') || string.IsNullOrWhiteSpace(version))
@@ -53,6 +53,7 @@ public static class BundleBuilder
         var sources = SourceScanner.Scan(src);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
+        TemplateTypeCheck.Run(src, plans, warnings);
         DependencyPlanner.Plan(plans);
 
         using var output = new OutputFolder(outDir);

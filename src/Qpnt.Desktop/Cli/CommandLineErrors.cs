@@ -68,42 +68,6 @@ internal static class CommandLineErrors
         return string.Join(' ', parse.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
     }
 
-    /// <summary>The name in <paramref name="names"/> nearest to <paramref name="given"/>, or null when none is near.</summary>
-    internal static string? Nearest(string given, IEnumerable<string> names)
-    {
-        var bare = given.TrimStart('-').ToLowerInvariant();
-        string? best = null;
-        var bestDistance = int.MaxValue;
-        foreach (var name in names)
-        {
-            var candidate = name.TrimStart('-').ToLowerInvariant();
-            // A name cut short (`--head`) is as near as a name can be.
-            var distance = bare.Length >= 2 && candidate.StartsWith(bare, StringComparison.Ordinal) ? 0 : Distance(bare, candidate);
-            if (distance < bestDistance)
-            {
-                best = name;
-                bestDistance = distance;
-            }
-        }
-        // A third of the name's letters wrong at most: further off, the guess would mislead.
-        return best is not null && bestDistance <= Math.Max(1, best.TrimStart('-').Length / 3) ? best : null;
-    }
-
-    // Edits (a letter added, dropped, changed, or two swapped) from one name to the other.
-    private static int Distance(string a, string b)
-    {
-        var d = new int[a.Length + 1, b.Length + 1];
-        for (var i = 0; i <= a.Length; i++) d[i, 0] = i;
-        for (var j = 0; j <= b.Length; j++) d[0, j] = j;
-        for (var i = 1; i <= a.Length; i++)
-            for (var j = 1; j <= b.Length; j++)
-            {
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
-                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
-            }
-        return d[a.Length, b.Length];
-    }
-
     private const string UnknownOptionStart = "unknown option '";
 
     private static string UnknownOption(string token, CommandResult result)
@@ -113,7 +77,7 @@ internal static class CommandLineErrors
     }
 
     private static string Suggest(string given, IEnumerable<string> names) =>
-        Nearest(given, names) is { } near ? $": did you mean {near}?" : ".";
+        Qpnt.Bundler.NearestName.Of(given, names) is { } near ? $": did you mean {near}?" : ".";
 
     private static string CommandPath(CommandResult result)
     {
