@@ -159,11 +159,12 @@ internal sealed class WatchSession : IDisposable
         var output = Path.Combine(_work, "builds", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         var errors = new List<string>();
-        var built = assetsOnly ? _builder.BuildBundles(_builder.LastCode!, output, errors) : _builder.Build(output, errors, _stop.Token);
+        var built = assetsOnly ? _builder.BuildBundles(_builder.LastCode!, output, errors) : _builder.Build(output, errors, _stop.Token, changed);
         if (_stop.IsCancellationRequested) return;
         if (built)
         {
-            EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s; the game restarts.", Channel);
+            var how = assetsOnly ? "" : _builder.LastInProcess ? " (compiled in process)" : " (dotnet build)";
+            EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s{how}; the game restarts.", Channel);
             lock (_gate)
                 if (!_disposed) Reloader.Offer(output);
             return;
