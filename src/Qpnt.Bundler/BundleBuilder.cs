@@ -29,7 +29,7 @@ public static class BundleBuilder
         errors ??= progress;
         try
         {
-            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), trust ?? Array.Empty<string>(), game, progress, symbols);
+            Run(src, outDir, version ?? DateTime.UtcNow.ToString("yyyyMMddHHmmss"), trust ?? Array.Empty<string>(), game, progress, errors, symbols);
             return 0;
         }
         catch (BuildError e)
@@ -49,7 +49,7 @@ public static class BundleBuilder
         }
     }
 
-    private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress, bool symbols)
+    private static void Run(string src, string outDir, string version, IReadOnlyList<string> trustFiles, string? game, TextWriter progress, TextWriter warnings, bool symbols)
     {
         if (!Directory.Exists(src)) throw new BuildError($"{src}: no such source folder.");
         if (version.Length == 0 || version.Contains('\n') || version.Contains('\r') || string.IsNullOrWhiteSpace(version))
@@ -66,6 +66,7 @@ public static class BundleBuilder
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
         CheckLimits(plans);
+        TemplateTypeCheck.Run(src, plans, warnings);
         DependencyPlanner.Plan(plans);
 
         using var output = new OutputFolder(outDir);
@@ -81,7 +82,7 @@ public static class BundleBuilder
             {
                 written.Add(entry);
                 done++;
-                progress.WriteLine($"[{done}/{plans.Count}] {plan.Name}: {plan.Records.Count} asset(s), {VersionList.SizeText(entry.Item2)} KB"
+                progress.WriteLine($"[{done}/{plans.Count}] {plan.Name}: {plan.Records.Count} asset(s), {ByteSize.Text(entry.Item2)}"
                     + (plan.Direct.Count > 0 ? $", needs {string.Join(", ", plan.Direct)}" : ""));
             }
         });

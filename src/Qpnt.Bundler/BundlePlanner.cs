@@ -126,12 +126,11 @@ internal static class BundlePlanner
             case AssetKind.AnimationCurve: Guard(shown, () => AssetDecoder.Curve(name, File.ReadAllBytes(file))); break;
             case AssetKind.SkeletonData: Guard(shown, () => AssetDecoder.Skeleton(name, File.ReadAllBytes(file))); break;
             case AssetKind.Template:
-                foreach (var r in Guard(shown, () => TemplateReader.ReadTemplate(File.ReadAllBytes(file), name)).References)
-                    plan.References.Add((r, shown));
-                break;
             case AssetKind.Scene:
-                foreach (var r in Guard(shown, () => TemplateReader.ReadScene(File.ReadAllBytes(file), name)).References)
-                    plan.References.Add((r, shown));
+                var bytes = File.ReadAllBytes(file);
+                var tree = Guard(shown, () => kind == AssetKind.Scene ? TemplateReader.ReadScene(bytes, name) : TemplateReader.ReadTemplate(bytes, name));
+                foreach (var r in tree.References) plan.References.Add((r, shown));
+                plan.Trees.Add((tree, file, shown));
                 break;
         }
     }

@@ -19,6 +19,9 @@ internal sealed class PlannedBundle
     /// <summary>Asset references of its templates and scenes, each with the file that holds it.</summary>
     public List<(AssetReference Reference, string File)> References { get; } = new();
 
+    /// <summary>Its parsed templates and scenes, each with its file and the path shown for it, for the type check.</summary>
+    public List<(ParsedTree Tree, string File, string Shown)> Trees { get; } = new();
+
     /// <summary>Dependencies named in the folder's bundle.json, with that file.</summary>
     public List<(string Bundle, string File)> Listed { get; } = new();
 

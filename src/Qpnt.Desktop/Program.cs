@@ -5,12 +5,12 @@ using Qpnt.Desktop.Running;
 if (args is ["run", ..]) StartupWarmup.Begin();
 // The common `run` line is read without the command tree; anything else goes to the full parser.
 if (RunArguments.TryRead(args, out var run)) return DesktopRunner.Run(run);
-var parse = QpntCommandLine.Build().Parse(args);
+// `qpnt` alone: the usage, as --help gives it.
+var parse = QpntCommandLine.Build().Parse(args.Length == 0 ? ["--help"] : args);
 // A wrong option or argument: one clear line and exit code 2, not the whole help text.
 if (parse.Errors.Count > 0)
 {
-    var message = string.Join(' ', parse.Errors[0].Message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries));
-    Console.Error.WriteLine($"qpnt: error: {message} (see qpnt --help)");
+    Console.Error.WriteLine($"qpnt: error: {CommandLineErrors.Describe(parse)} (see qpnt --help)");
     return 2;
 }
 return parse.Invoke();

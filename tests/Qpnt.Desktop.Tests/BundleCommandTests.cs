@@ -30,6 +30,90 @@ public sealed class BundleCommandTests : IDisposable
         Assert.Single(Directory.GetFiles(server, "code.ab", SearchOption.AllDirectories));
     }
 
+    private const string Template = """
+        {
+          "name": "Main", "layer": 5,
+          "transform": { "type": "RectTransform" },
+          "components": [ { "type": "Canvas" } ],
+          "children": [
+            {
+              "name": "Title", "layer": 5,
+              "transform": { "type": "RectTransform", "sizeDelta": [700, 120] },
+              "components": [ { "type": "COMPONENT", "MEMBER": 56 } ]
+            }
+          ]
+        }
+        """;
+
+    public static TheoryData<string, string, bool, int, string?> Templates => new()
+    {
+        // Known type and member: nothing to say.
+        { "Text", "fontSize", true, 0, null },
+        // A game's own component, found in its assembly.
+        { "Spinner", "updates", true, 0, null },
+        // With the game's assembly there, an unknown type can be no one's: the build fails at its line.
+        { "Txet", "fontSize", true, 1, "error: {file}:9: unknown component type 'Txet' on object 'Title' (did you mean Text?)." },
+        // Without it, the type may be the game's own: a warning.
+        { "Txet", "fontSize", false, 0, "warning: {file}:9: unknown component type 'Txet' on object 'Title' (did you mean Text?) (unless the game's code defines it" },
+        // The loader skips an unknown member, so the build goes on with a warning.
+        { "Text", "fontSise", true, 0, "warning: {file}:9: Text has no member 'fontSise' (did you mean FontSize?); the loader skips it." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void Templates_are_checked_against_the_engines_the_shells_and_the_games_types(string component, string member, bool withCode, int exitCode, string? message)
+    {
+        var src = Path.Combine(_root, "src");
+        var file = Path.Combine(src, "ui", "main", "Main.template.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, Template.Replace("COMPONENT", component).Replace("MEMBER", member));
+        if (withCode)
+        {
+            Directory.CreateDirectory(Path.Combine(src, "code"));
+            File.Copy(ContractGameDll(), Path.Combine(src, "code", "HotFixProject.bytes"));
+        }
+
+        var r = QpntProcess.Run(null, "bundle", "build", src, Path.Combine(_root, "out"));
+        Assert.True(r.ExitCode == exitCode, r.Output + r.Error);
+        if (message is null) Assert.Equal("", r.Error);
+        else Assert.StartsWith(message.Replace("{file}", file), r.Error.Trim());
+    }
+
+    [Fact]
+    public void The_guides_templates_build_without_a_word_from_the_check()
+    {
+        // Every template of docs/*.md (a JSON object with components) goes into a bundle of its own.
+        var src = Path.Combine(_root, "src");
+        var n = 0;
+        foreach (var page in Directory.GetFiles(Path.Combine(Checkout(), "docs"), "*.md"))
+            foreach (System.Text.RegularExpressions.Match block in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(page), @"```json\n(\{.*?)```", System.Text.RegularExpressions.RegexOptions.Singleline))
+            {
+                // Templates that name other bundles' assets need those bundles: the check of references has its own tests.
+                if (!block.Groups[1].Value.Contains("\"components\"", StringComparison.Ordinal) || block.Groups[1].Value.Contains("$asset", StringComparison.Ordinal)) continue;
+                var folder = Path.Combine(src, "ui", $"t{++n}");
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(page)}{n}.template.json"), block.Groups[1].Value);
+            }
+        Assert.True(n >= 3, $"only {n} templates found in the guide");
+        Directory.CreateDirectory(Path.Combine(src, "code"));
+        File.Copy(ContractGameDll(), Path.Combine(src, "code", "HotFixProject.bytes"));
+
+        var r = QpntProcess.Run(null, "bundle", "build", src, Path.Combine(_root, "out"));
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Equal("", r.Error);
+    }
+
+    // A compiled game with a component of its own (Spinner).
+    private static string ContractGameDll() =>
+        Path.Combine(Checkout(), "tests", "fixtures", "ContractGame", "bin", "Release", "net10.0", "HotFixProject.dll");
+
+    private static string Checkout()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Qpnt.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no checkout above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void A_missing_source_folder_is_one_error_line_and_exit_code_1()
     {

@@ -39,6 +39,9 @@ internal sealed class ChildProcess : IDisposable
         _process.BeginErrorReadLine();
     }
 
+    /// <summary>The process id, for signals.</summary>
+    public int Id => _process.Id;
+
     public IReadOnlyList<string> Output => Snapshot(_output);
 
     public IReadOnlyList<string> Error => Snapshot(_error);

@@ -16,6 +16,8 @@ public sealed class RunArgumentsTests
         { ["run", "--watch", "samples", "--data", "d"] },
         { ["run", "--screenshot", "a.png"] },
         { ["run", "--size", "abc", "--fps", "0"] },
+        { ["run", "--screenshot", "a.png", "--at-frame", "0"] },
+        { ["run", "--frames", "90", "--screenshot", "a.png"] },
     };
 
     [Theory]
@@ -47,6 +49,9 @@ public sealed class RunArgumentsTests
         { ["run", "--data"] },
         { ["run", "--bogus"] },
         { ["run", "--", "a"] },
+        { ["run", "--data", "--headless"] },
+        { ["run", "--head"] },
+        { ["run", "--fram", "5"] },
     };
 
     [Theory]

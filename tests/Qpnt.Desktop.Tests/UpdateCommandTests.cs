@@ -48,7 +48,7 @@ public sealed class UpdateCommandTests : IDisposable
         var r = QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3");
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Assert.Matches(@"\[#+\] 100% [\d.]+/[\d.]+ KB", r.Output);
+        Assert.Matches(@"\[#+\] 100% [\d.]+ [KM]?B of [\d.]+ [KM]?B", r.Output);
         Assert.Contains("update: finished, server version 3 in force", r.Output);
         Assert.Equal(File.ReadAllText(Path.Combine(PublishedFolder, "files.txt")), File.ReadAllText(Path.Combine(Updated, "files.txt")));
 

@@ -30,6 +30,33 @@ public sealed class WindowRunTests : IDisposable
         Assert.Equal((28, 32, 44), Pixel(image, 10, 10));
     }
 
+    [Fact]
+    public void A_screenshot_without_a_frame_is_of_the_runs_last_frame()
+    {
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = _display.Display };
+        var data = Path.Combine(_root, "data");
+        var shot = Path.Combine(_root, "last.png");
+        var r = QpntProcess.Run(environment, "run", "--size", "375x667", "--frames", "12", "--screenshot", shot, "--data", data);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Screenshot of frame 12 written to", r.Output);
+        // The welcome scene's button: a drawn frame, not the black of the first.
+        Assert.Equal((70, 110, 200), Pixel(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha), 105, (int)(667 * 0.58)));
+
+        // Without --frames the run's last frame is the one after Ctrl+C.
+        var untilStopped = Path.Combine(_root, "stopped.png");
+        using var child = new ChildProcess(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), environment,
+            "run", "--size", "375x667", "--fps", "30", "--screenshot", untilStopped, "--data", data);
+        // The window is open once the run logs; a second later frames have been drawn.
+        child.WaitForOutput(_ => true);
+        Thread.Sleep(1000);
+        Assert.False(File.Exists(untilStopped));
+        using (var signal = System.Diagnostics.Process.Start("kill", ["-INT", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) signal.WaitForExit();
+        Assert.Equal(0, child.WaitForExit());
+        var line = Assert.Single(child.Output, l => l.Contains("Screenshot of frame ", StringComparison.Ordinal));
+        Assert.True(long.Parse(line.Split("Screenshot of frame ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) > 1, line);
+        Assert.True(File.Exists(untilStopped), child.Transcript);
+    }
+
     private static (int, int, int) Pixel(ImageResult image, int x, int yFromTop)
     {
         var o = (yFromTop * image.Width + x) * 4;

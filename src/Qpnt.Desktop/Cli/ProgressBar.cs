@@ -1,3 +1,5 @@
+using Qpnt.Bundler;
+
 namespace Qpnt.Desktop.Cli;
 
 /// <summary>A text progress bar: redrawn in place on a terminal, one line per whole percent when the output is redirected.</summary>
@@ -14,7 +16,7 @@ internal sealed class ProgressBar(TextWriter output)
         if (percent == _shown) return;
         _shown = percent;
         var filled = (int)(share * Width);
-        var line = $"[{new string('#', filled)}{new string('.', Width - filled)}] {percent,3}% {doneKb:F1}/{allKb:F1} KB";
+        var line = $"[{new string('#', filled)}{new string('.', Width - filled)}] {percent,3}% {ByteSize.Text(doneKb * 1024.0)} of {ByteSize.Text(allKb * 1024.0)}";
         if (_inPlace) output.Write("\r" + line);
         else output.WriteLine(line);
     }

@@ -12,6 +12,7 @@ internal static class QpntCommandLine
         root.Subcommands.Add(BundleCommand.Create());
         root.Subcommands.Add(UpdateCommand.Create());
         root.Subcommands.Add(KeysCommand.Create());
+        CommandLineErrors.Guard(root);
         return root;
     }
 }

@@ -19,7 +19,7 @@ internal static class RunArguments
 
     public static bool TryRead(string[] args, out RunOptions options)
     {
-        options = new RunOptions { ScreenshotFrame = 1 };
+        options = new RunOptions();
         if (args.Length == 0 || args[0] != "run") return false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var hasGameDir = false;

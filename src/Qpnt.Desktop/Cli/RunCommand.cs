@@ -19,7 +19,7 @@ internal static class RunCommand
             DataDir = Value<string?>("--data"),
             LogFile = Value<string?>("--log"),
             Screenshot = Value<string?>("--screenshot"),
-            ScreenshotFrame = Value<long>("--at-frame"),
+            ScreenshotFrame = Value<long?>("--at-frame"),
             Host = Value<string>("--host") ?? "desktop",
             Editor = Value<bool>("--editor"),
             Watch = Value<string?>("--watch"),
@@ -35,8 +35,8 @@ internal static class RunCommand
         var size = new Option<string?>("--size") { Description = "Window size WxH." };
         var data = new Option<string?>("--data") { Description = "Data folder (preferences, updates)." };
         var log = new Option<string?>("--log") { Description = "Also write the log to this file." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at --at-frame, then quit." };
-        var atFrame = new Option<long>("--at-frame") { Description = "Frame of the screenshot.", DefaultValueFactory = _ => 1 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window at --at-frame, then quit; without --at-frame, of the run's last frame (the --frames-th, or the one in which the window closes)." };
+        var atFrame = new Option<long?>("--at-frame") { Description = "Frame of the screenshot (counted from 1)." };
         var host = new Option<string>("--host") { Description = "The host application: desktop (built in) or stdio (JSON lines on standard input and output; docs/host-protocol.md).", DefaultValueFactory = _ => "desktop" };
         host.AcceptOnlyFromAmong("desktop", "stdio");
         var editor = new Option<bool>("--editor") { Description = "Start without a gameinit, from the data folder's bundles (DATA/qpnt/ab)." };
@@ -50,7 +50,7 @@ internal static class RunCommand
         // A frame for a picture nobody asked for would be ignored without a word.
         command.Validators.Add(result =>
         {
-            if (result.GetResult(atFrame) is { Implicit: false } && result.GetResult(screenshot) is null)
+            if (result.GetResult(atFrame) is not null && result.GetResult(screenshot) is null)
                 result.AddError("--at-frame needs --screenshot FILE.");
         });
         command.SetAction(parse => DesktopRunner.Run(Read(parse)));

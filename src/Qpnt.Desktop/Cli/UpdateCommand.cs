@@ -63,6 +63,8 @@ internal static class UpdateCommand
         {
             return Fail(errors, e.Message);
         }
+        if (Qpnt.Desktop.Running.DataFolderLock.Take(settings.PersistentDataPath, "update", out var dataLock) is { } busy) return Fail(errors, busy);
+        using var holding = dataLock;
         var consoleWas = EngineLog.ConsoleEnabled;
         EngineLog.ConsoleEnabled = false;
         var engine = new EngineRuntime(new HeadlessPlatform(), settings);

@@ -12,21 +12,10 @@ internal static class DesktopRunner
     {
         if (options.Fps is < 1 or > 1000) return Fail($"--fps must be from 1 to 1000 (got {options.Fps}).");
         if (options.Frames < 0) return Fail($"--frames must be 0 or more (got {options.Frames}).");
+        if (options.ScreenshotFrame < 1) return Fail($"--at-frame counts frames from 1 (got {options.ScreenshotFrame}).");
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
         // The window and its sound device may log while opening: before that, standard output becomes the host's.
         if (options.Host == "stdio") options = options with { StdioOutput = HostSetup.ClaimStandardOutput() };
-        // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
-        Watch.WatchSession? watch = null;
-        if (options.Watch is not null)
-        {
-            if (Watch.WatchSession.Start(options, out watch) is { } watchProblem) return Fail(watchProblem);
-            options = options with { GameDir = watch!.GameDir };
-        }
-        using var watching = watch;
-
-        if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
-        if (game is not null) StartupWarmup.ReadAhead(game.Path);
-
         EngineSettings settings;
         try
         {
@@ -36,6 +25,21 @@ internal static class DesktopRunner
         {
             return Fail(e.Message);
         }
+        // Before anything writes to the data folder: a second qpnt on it is refused here.
+        if (DataFolderLock.Take(settings.PersistentDataPath, "run", out var dataLock) is { } busy) return Fail(busy);
+        using var holding = dataLock;
+
+        // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
+        Watch.WatchSession? watch = null;
+        if (options.Watch is not null)
+        {
+            if (Watch.WatchSession.Start(options, settings.PersistentDataPath, out watch) is { } watchProblem) return Fail(watchProblem);
+            options = options with { GameDir = watch!.GameDir };
+        }
+        using var watching = watch;
+
+        if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
+        if (game is not null) StartupWarmup.ReadAhead(game.Path);
 
         var logPath = RunLog.Start(settings);
         // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.
@@ -64,6 +68,9 @@ internal static class DesktopRunner
 
     private static int RunWindow(RunOptions options, EngineSettings settings, GameFolder? game, Watch.WatchSession? watch, Task<HostPrefsStore>? prefs, string logPath)
     {
+        var shot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot);
+        // Without --at-frame the picture is of the run's last frame: the --frames-th, or else the one after the window closes.
+        var shotFrame = options.ScreenshotFrame ?? (options.Frames > 0 ? (long?)options.Frames : null);
         RaylibPlatform platform;
         try
         {
@@ -71,8 +78,8 @@ internal static class DesktopRunner
             {
                 Size = options.Size is null ? null : (settings.ScreenWidth, settings.ScreenHeight),
                 TargetFps = options.Fps,
-                ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
-                ScreenshotFrame = options.ScreenshotFrame,
+                ScreenshotPath = shotFrame is null ? null : shot,
+                ScreenshotFrame = shotFrame ?? 1,
                 PauseOnFocusLoss = PauseOnFocusLoss(),
             });
         }
@@ -101,6 +108,11 @@ internal static class DesktopRunner
                     booting = false;
                     platform.TargetFps = options.Fps;
                 }
+            }
+            if (shot is not null && shotFrame is null)
+            {
+                platform.RequestScreenshot(shot, Time.FrameCount + 1);
+                engine.RunFrame();
             }
             engine.Shutdown();
         }

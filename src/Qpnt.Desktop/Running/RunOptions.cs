@@ -11,7 +11,8 @@ internal sealed record RunOptions
     public string? DataDir { get; init; }
     public string? LogFile { get; init; }
     public string? Screenshot { get; init; }
-    public long ScreenshotFrame { get; init; }
+    /// <summary>The frame of the screenshot; null: the run's last frame.</summary>
+    public long? ScreenshotFrame { get; init; }
     public string Host { get; init; } = "desktop";
     public bool Editor { get; init; }
     public string? Watch { get; init; }

@@ -14,6 +14,7 @@ public sealed class SkeletonData
 
     public string Name { get; }
 
+    /// <summary>The skeleton's JSON text as exported.</summary>
     public string Json { get; }
 
     public override string ToString() => $"SkeletonData '{Name}' ({Json.Length} chars)";

@@ -10,11 +10,14 @@ public sealed partial class SceneObject : EngineObject
     private string _name;
     private int _layer;
 
+    /// <summary>Creates an active object named <paramref name="name"/> with a plain transform.</summary>
     public SceneObject(string name = "SceneObject") : this(name, null)
     {
     }
 
     /// <summary>Creates an object whose transform is <paramref name="transform"/> (a rect transform, for UI).</summary>
+    /// <param name="name">The object's name, as <c>Transform.Find</c> looks it up.</param>
+    /// <param name="transform">The transform to use (a new <see cref="RectTransform"/> for UI); null for a plain one.</param>
     public SceneObject(string name, Transform? transform)
     {
         MainThread.EnsureMainThread();

@@ -4,6 +4,7 @@ namespace Qpnt.Engine;
 
 public partial class Transform
 {
+    /// <summary>The position relative to the parent (in its space, before the parent's rotation and scale apply).</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -14,6 +15,7 @@ public partial class Transform
         }
     }
 
+    /// <summary>The rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -24,6 +26,7 @@ public partial class Transform
         }
     }
 
+    /// <summary>The scale relative to the parent; (1, 1, 1) is unscaled.</summary>
     public Vector3 LocalScale
     {
         get
@@ -55,8 +58,10 @@ public partial class Transform
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
+    /// <summary>Turns a point in this transform's space into world space (row vectors: point * matrix).</summary>
     public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
 
+    /// <summary>Turns a world point into this transform's space: the inverse of <see cref="LocalToWorldMatrix"/>.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get

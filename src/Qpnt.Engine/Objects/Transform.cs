@@ -13,12 +13,15 @@ public partial class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    /// <summary>The transform this one hangs under; null for a root of its scene. <see cref="SetParent"/> changes it.</summary>
     public Transform? Parent { get; private set; }
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>How many children hang directly under this transform.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/>, counted from 0 in sibling order (the draw order of UI: later draws on top).</summary>
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)
@@ -54,8 +57,10 @@ public partial class Transform : Component
         }
     }
 
+    /// <summary>Moves this transform to the front of its siblings: in UI it draws first, under the others.</summary>
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
+    /// <summary>Moves this transform to the end of its siblings: in UI it draws last, over the others.</summary>
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
 
     /// <summary>
@@ -95,6 +100,8 @@ public partial class Transform : Component
     /// Moves this transform under <paramref name="parent"/> (null: to the roots of its scene), as
     /// the last child. With <paramref name="worldPositionStays"/> the world placement is kept.
     /// </summary>
+    /// <param name="parent">The new parent; null moves the transform to the roots of its scene.</param>
+    /// <param name="worldPositionStays">True keeps the world position, rotation and scale (the local ones change); false keeps the local ones (it moves with its new parent).</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         MainThread.EnsureMainThread();

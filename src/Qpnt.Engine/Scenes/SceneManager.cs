@@ -36,6 +36,8 @@ public static class SceneManager
     }
 
     /// <summary>Loads at once. Single: every loaded scene is unloaded first, and the new scene becomes active.</summary>
+    /// <param name="name">A registered scene's name (scene bundles register theirs when loaded).</param>
+    /// <param name="mode">Single replaces every loaded scene; Additive loads beside them.</param>
     public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Registry.Load(name, mode);
 
     /// <summary>Loads over frames; see <see cref="SceneLoadOperation"/> for when it activates.</summary>

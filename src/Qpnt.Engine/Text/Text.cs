@@ -50,36 +50,42 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>Normal, Bold, Italic or BoldAndItalic; rich-text tags can change it for parts of the text.</summary>
     public FontStyle FontStyle
     {
         get => _fontStyle;
         set => Set(ref _fontStyle, value);
     }
 
+    /// <summary>The distance between lines as a multiple of the font's line height: 1 is the font's own.</summary>
     public float LineSpacing
     {
         get => _lineSpacing;
         set => Set(ref _lineSpacing, value);
     }
 
+    /// <summary>Whether tags such as &lt;b&gt;, &lt;i&gt;, &lt;color=#ff0000&gt; and &lt;size=20&gt; in <see cref="Value"/> style the text (true) or show as written (false).</summary>
     public bool SupportRichText
     {
         get => _richText;
         set => Set(ref _richText, value);
     }
 
+    /// <summary>Where the lines sit in the rectangle: UpperLeft … LowerRight.</summary>
     public TextAnchor Alignment
     {
         get => _alignment;
         set => Set(ref _alignment, value);
     }
 
+    /// <summary>Wrap breaks lines at the rectangle's width; Overflow lets them run past it.</summary>
     public HorizontalWrapMode HorizontalOverflow
     {
         get => _horizontal;
         set => Set(ref _horizontal, value);
     }
 
+    /// <summary>Truncate drops lines that do not fit the rectangle's height; Overflow draws them past it.</summary>
     public VerticalWrapMode VerticalOverflow
     {
         get => _vertical;
@@ -139,6 +145,9 @@ public class Text : MaskableGraphic, ILayoutElement
     }
 
     /// <summary>Copies a generator's quads into the mesh, positions times <paramref name="unitsPerPixel"/>, each with its atlas page.</summary>
+    /// <param name="mesh">The mesh being built.</param>
+    /// <param name="generator">A generator populated for this component.</param>
+    /// <param name="unitsPerPixel">Canvas units per pixel: 1 / the canvas's scale.</param>
     protected static void AddGeneratorQuads(MeshBuilder mesh, TextGenerator generator, float unitsPerPixel)
     {
         var vertices = generator.Vertices;
@@ -160,14 +169,17 @@ public class Text : MaskableGraphic, ILayoutElement
     internal override bool NeedsRebuild(float scale) =>
         VerticesDirty || scale != BuiltScale || _builtAtlasGeneration != UISystem.Current.Glyphs.Generation;
 
+    /// <summary>Nothing to prepare: the sizes below are measured when read. Called by layout groups before they read the widths.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
     }
 
+    /// <summary>Nothing to prepare: the sizes below are measured when read. Called by layout groups before they read the heights.</summary>
     public virtual void CalculateLayoutInputVertical()
     {
     }
 
+    /// <summary>0: a text can be squeezed to any width (it wraps).</summary>
     public virtual float MinWidth => 0f;
 
     /// <summary>The widest line without wrapping, in canvas units.</summary>
@@ -182,8 +194,10 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>-1: a text takes no share of spare width in a layout group.</summary>
     public virtual float FlexibleWidth => -1f;
 
+    /// <summary>0: a text can be squeezed to any height (it is cut).</summary>
     public virtual float MinHeight => 0f;
 
     /// <summary>The height of all lines wrapped to the rectangle's width, in canvas units.</summary>
@@ -198,8 +212,10 @@ public class Text : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>-1: a text takes no share of spare height in a layout group.</summary>
     public virtual float FlexibleHeight => -1f;
 
+    /// <summary>0: the priority among layout elements on the same object.</summary>
     public virtual int LayoutPriority => 0;
 
     private void Set<T>(ref T field, T value)

@@ -6,6 +6,7 @@ public class RawImage : MaskableGraphic
     private Texture2D? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
+    /// <summary>The texture drawn, its <see cref="UvRect"/> part stretched over the rectangle; null draws the colour alone.</summary>
     public Texture2D? Texture
     {
         get => _texture;

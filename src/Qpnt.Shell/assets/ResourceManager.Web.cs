@@ -6,6 +6,8 @@ namespace Manager;
 public sealed partial class ResourceManager
 {
     /// <summary>Fetches an address (web, file:// or packaged) as text; null after an error, which is logged.</summary>
+    /// <param name="url">An http(s):// or file:// address, or a path in the packaged content.</param>
+    /// <param name="func">Gets the text, or null.</param>
     public void LoadWebText(string url, Action<string?> func)
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -17,6 +19,8 @@ public sealed partial class ResourceManager
     /// Fetches an image and calls back with a sprite covering all of it, pivot at the centre,
     /// named after the address; null after an error, which is logged.
     /// </summary>
+    /// <param name="url">An http(s):// or file:// address of an image.</param>
+    /// <param name="func">Gets the sprite, or null.</param>
     public void LoadWebSprite(string url, Action<Sprite?> func)
     {
         ArgumentNullException.ThrowIfNull(url);

@@ -98,6 +98,8 @@ public sealed partial class ResourceManager : Behaviour, IManager
     /// answered within this call, anything else through the loader in a later frame, with
     /// (bundle, "") or (null, "error").
     /// </summary>
+    /// <param name="abname">The bundle, as in files.txt without ".ab".</param>
+    /// <param name="callback">Gets (bundle, "") when loaded, or (null, the error's text); null for none.</param>
     public void AsyncLoadAssetBundle(string abname, Action<object?, string>? callback)
     {
         var name = GetAbName(abname);

@@ -86,6 +86,9 @@ public sealed partial class VersionManager : IManager
     /// number: an error reports an empty list; otherwise the server's version file is loaded
     /// and compared with the copy in force (run <see cref="LoadLocalConf"/> first).
     /// </summary>
+    /// <param name="error">The error of reading the server's version number, or null.</param>
+    /// <param name="text">The server's resource version number as text.</param>
+    /// <param name="progress">Gets [done KB, all KB] while files download, [1] once the update is in force, an empty list on failure, and null when nothing is to update.</param>
     public static void OnServerVersion(string? error, string? text, Action<List<float>?> progress)
     {
         ArgumentNullException.ThrowIfNull(progress);

@@ -29,6 +29,8 @@ public sealed class daNative : Behaviour
     public static string RunningTime() => "ANDROID";
 
     /// <summary>Stores <paramref name="listener"/> under the key in lower case, replacing an earlier one.</summary>
+    /// <param name="key">The message key the host sends (compared in lower case).</param>
+    /// <param name="listener">Gets the message's JSON body.</param>
     public static void AddListener(string key, Action<JsonValue> listener)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -32,10 +32,15 @@ public static class da_PlayerPrefs
     }
 
     /// <summary>The stored int, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
+    /// <param name="key">The name, without the host's prefix.</param>
+    /// <param name="defaultValue">Returned when the key is not stored.</param>
     public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
     public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
+    /// <summary>The stored string, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
+    /// <param name="key">The name, without the host's prefix.</param>
+    /// <param name="defaultValue">Returned when the key is not stored.</param>
     public static string? GetString(string key, string? defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -43,6 +48,9 @@ public static class da_PlayerPrefs
         return v is null or string ? (string?)v : throw Mismatch(key, v, "a string");
     }
 
+    /// <summary>Stores an int and sends it to the host, which saves it with the next "save" of this frame's changes; storing the value it already has sends nothing.</summary>
+    /// <param name="key">The name, without the host's prefix.</param>
+    /// <param name="value">The value.</param>
     public static void SetInt(string key, int value)
     {
         if (HasKey(key) && GetInt(key, 0) == value) return;
@@ -59,6 +67,9 @@ public static class da_PlayerPrefs
         Change(key, value, "setfloat", value.ToString("R", CultureInfo.InvariantCulture));
     }
 
+    /// <summary>Stores a string and sends it to the host, which saves it with the next "save" of this frame's changes; storing the value it already has sends nothing.</summary>
+    /// <param name="key">The name, without the host's prefix.</param>
+    /// <param name="value">The value.</param>
     public static void SetString(string key, string? value)
     {
         if (HasKey(key) && string.Equals(GetString(key, ""), value, StringComparison.Ordinal)) return;

@@ -18,6 +18,7 @@ public sealed class AudioManager : Behaviour, IManager
     /// <summary>The live manager, set when a manager is created.</summary>
     public static AudioManager? ins;
 
+    /// <summary>The one looping music source; null before the manager's first <see cref="Init"/>.</summary>
     public static AudioSource? as_music;
 
     /// <summary>The effect sources, in creation order.</summary>
@@ -29,6 +30,7 @@ public sealed class AudioManager : Behaviour, IManager
     /// <summary>The player's music and effect switches; they keep their values across Init, Reset and Clear.</summary>
     public static bool isMusic = true;
 
+    /// <summary>The player's effect switch: while false, <see cref="PlayEffect"/> plays nothing.</summary>
     public static bool isEffect = true;
 
     /// <summary>The holder of every source.</summary>
@@ -90,6 +92,8 @@ public sealed class AudioManager : Behaviour, IManager
     }
 
     /// <summary>Plays the clip named <paramref name="_name"/> as looping music (heard only while music is switched on).</summary>
+    /// <param name="_name">The clip's asset name in the bundle "sound.ab".</param>
+    /// <param name="_volume">From 0 (silent) to 1 (full).</param>
     public static void PlayMusic(string _name, float _volume)
     {
         ArgumentNullException.ThrowIfNull(_name);
@@ -106,6 +110,7 @@ public sealed class AudioManager : Behaviour, IManager
         });
     }
 
+    /// <summary>Stops the music source; the clip stays, so <see cref="SetMusic"/>(true) starts it again.</summary>
     public static void StopMusic()
     {
         if (Alive(as_music)) as_music!.Stop();
@@ -133,6 +138,10 @@ public sealed class AudioManager : Behaviour, IManager
     /// <paramref name="time"/> scheduler seconds when that is above 0, else once.
     /// Unless <paramref name="repeat"/>, sources playing the same clip are stopped first.
     /// </summary>
+    /// <param name="name">The clip's asset name in the bundle "sound.ab".</param>
+    /// <param name="volume">From 0 (silent) to 1 (full).</param>
+    /// <param name="time">Above 0: the clip loops for this many scaled seconds, then stops; 0 or less: it plays once.</param>
+    /// <param name="repeat">True lets this play overlap copies of the same clip already playing; false stops them first, so a quick repeat does not stack.</param>
     public static void PlayEffect(string name, float volume, float time, bool repeat)
     {
         ArgumentNullException.ThrowIfNull(name);

@@ -44,6 +44,8 @@ public sealed partial class TextureManage : Behaviour
     }
 
     /// <summary>Downloads a GIF and decodes it over several frames into (texture, seconds) pairs; null after a logged error.</summary>
+    /// <param name="url">The GIF's http(s):// or file:// address.</param>
+    /// <param name="data">Gets the frames in order, each with its display time in seconds, or null.</param>
     public void GetGifTextureData(string? url, Action<List<KeyValuePair<Texture2D?, float>>?> data)
     {
         ArgumentNullException.ThrowIfNull(data);

@@ -80,6 +80,8 @@ public sealed class GrpcClient
     }
 
     /// <summary>Queues a call; returns at once. Callable from any thread.</summary>
+    /// <param name="action">Makes one blocking call with its own transport and returns the reply; runs on the worker thread. One that throws drops its request (the error is logged) and <paramref name="result"/> is never called.</param>
+    /// <param name="result">Gets what <paramref name="action"/> returned, on the main thread.</param>
     public static void Add(da_delegate_IMessage action, Action<IMessage?> result)
     {
         ArgumentNullException.ThrowIfNull(action);

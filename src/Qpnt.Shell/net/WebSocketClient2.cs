@@ -39,10 +39,14 @@ public sealed class WebSocketClient2
             if (client.OwnedBy(domain)) client.clear();
     };
 
+    /// <summary>Called on the main thread once the connection is open.</summary>
     public Action? OnOnOpen;
+    /// <summary>Called on the main thread with each text message.</summary>
     public Action<string>? OnOnMessage;
     public Action<byte[]>? OnOnBinary;
+    /// <summary>Called on the main thread with the close code and reason when the connection closes.</summary>
     public Action<int, string>? OnOnClose;
+    /// <summary>Called on the main thread with the error's text when the connection fails or breaks.</summary>
     public Action<string>? OnOnError;
 
     /// <summary>True while the connection is open; false without one.</summary>

@@ -10,10 +10,15 @@ public class da_tweener
     /// <summary>The id the next new tweener takes; pooled ones keep theirs.</summary>
     public static int TWEENID;
 
+    /// <summary>A number unique to this tweener object for the process's life (pooled tweeners keep theirs).</summary>
     public int tween_id;
+    /// <summary>Run once when a once-tween finishes; the scheduler sets it (to the game's finish callback, then the return to the pool).</summary>
     public Action? event_finish;
+    /// <summary>Run every frame while playing; the scheduler sets it to call the game's update callback with <see cref="TweenValue"/>.</summary>
     public Action? event_update;
+    /// <summary>How time turns into the value: ONCE (0 to 1, then finished), LOOP (0 to 1 again and again), PINGPONG (0 to 1 to 0 …).</summary>
     public da_tweenType TType = da_tweenType.ONCE;
+    /// <summary>Scaled seconds from value 0 to value 1 (one way, for a ping-pong).</summary>
     public float duration = 1f;
 
     /// <summary>Seconds at the start during which progress stays 0.</summary>
@@ -21,7 +26,9 @@ public class da_tweener
 
     /// <summary>Recorded by the play calls; the value does not depend on it.</summary>
     public bool isForward = true;
+    /// <summary>True while time advances it; <see cref="Pause"/> clears it, the play calls set it.</summary>
     public bool isPlaying;
+    /// <summary>True once a once-tween has reached its end; the value then stays 1.</summary>
     public bool isFinish;
 
     private float paly_time;
@@ -72,8 +79,10 @@ public class da_tweener
         isFinish = false;
     }
 
+    /// <summary>Starts over from value 0 as a once-tween and plays.</summary>
     public void PlayForwards() => Restart(forward: true);
 
+    /// <summary>Starts over from value 0 as a once-tween and plays, recording the backward direction (<see cref="isForward"/>); the value still runs from 0 to 1.</summary>
     public void PlayBackwards() => Restart(forward: false);
 
     /// <summary>Plays on from where it is; a finished tweener stays finished.</summary>
@@ -83,6 +92,7 @@ public class da_tweener
         TType = _type;
     }
 
+    /// <summary>Stops time for this tweener; <see cref="Play"/> goes on from the same value.</summary>
     public void Pause() => isPlaying = false;
 
     /// <summary>Drops both callbacks; the curve stays.</summary>

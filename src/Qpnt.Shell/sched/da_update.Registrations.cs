@@ -18,6 +18,9 @@ public sealed partial class da_update
     /// again replaces its callback and moves it to the end of the run order. An error thrown by the
     /// callback ends that frame's step and is reported by the engine; the entry stays.
     /// </summary>
+    /// <param name="key">The owner: one entry per key; the same object passed to <see cref="RemoveUpdate"/> ends it.</param>
+    /// <param name="_event">Called each frame with the scaled delta time in seconds.</param>
+    /// <param name="error_remove">Kept for callers of the original API: the entry stays after an error either way.</param>
     public static void doUpdate(object key, Action<float> _event, bool error_remove = true)
     {
         CheckKey(key);
@@ -25,6 +28,7 @@ public sealed partial class da_update
         ins?.AddUpdate(key, _event, error_remove);
     }
 
+    /// <summary>Ends the per-frame callback registered under <paramref name="obj"/>; a key without one is ignored.</summary>
     public static void RemoveUpdate(object obj)
     {
         CheckKey(obj);
@@ -74,6 +78,10 @@ public sealed partial class da_update
     /// <paramref name="count"/> is the number of calls in all; 0 or less is unlimited. The
     /// immediate call is not guarded: its error reaches the caller.
     /// </summary>
+    /// <param name="key">The owner: a second registration under the key replaces the first; <see cref="RemoveInterval"/> ends it.</param>
+    /// <param name="_event">Called with the number of periods passed so far: 0 at once, then 1, 2, …</param>
+    /// <param name="_interval">The period in scaled seconds (the scheduler's clock, which <c>Time.timeScale</c> slows or speeds).</param>
+    /// <param name="count">How many calls in all, the immediate one included; 0 or less: no limit.</param>
     public static void doInterval(object key, Action<int> _event, float _interval, int count)
     {
         CheckKey(key);
@@ -91,6 +99,7 @@ public sealed partial class da_update
         _event(0);
     }
 
+    /// <summary>Ends the repeating call registered under <paramref name="key"/>; a key without one is ignored.</summary>
     public static void RemoveInterval(object key)
     {
         CheckKey(key);
@@ -102,6 +111,9 @@ public sealed partial class da_update
     /// Calls due at the same time run in the order registered; a delay of 0 or less added while
     /// delayed calls are running runs in that same pass. Never replaces an earlier call of the key.
     /// </summary>
+    /// <param name="key">The owner: <see cref="ClearLater"/> with the same object drops its pending calls; a key may have several.</param>
+    /// <param name="_event">Called once when the time is up.</param>
+    /// <param name="_later">The delay in scaled seconds from now; 0 or less runs in the next pass of delayed calls.</param>
     public static void doLater(object key, Action _event, float _later)
     {
         CheckKey(key);

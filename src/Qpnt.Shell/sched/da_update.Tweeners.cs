@@ -8,6 +8,11 @@ public sealed partial class da_update
     /// back to the pool by itself. Keep it only until it finishes or is removed. Null without a
     /// live scheduler.
     /// </summary>
+    /// <param name="key">The owner of the tween: <see cref="ClearTweener"/> with the same object stops all of its tweens at once (one key per screen clears that screen's tweens when it closes).</param>
+    /// <param name="_update">Called every frame with the tween's value, from 0 at the start to 1 at the end (shaped by the play type and curve); null for none.</param>
+    /// <param name="_duration">Scaled seconds from value 0 to value 1, the delay not counted; 0 or less keeps the value at 0.</param>
+    /// <param name="_delay">Scaled seconds before the value starts moving; the update callback already runs, with 0, while it waits.</param>
+    /// <param name="_finish">Called once when a once-tween reaches 1, just before it goes back to the pool; null for none. Looping and ping-pong tweens never finish.</param>
     public static da_tweener? Tweener(object key, Action<float>? _update, float _duration, float _delay, Action? _finish)
     {
         CheckKey(key);
@@ -32,6 +37,8 @@ public sealed partial class da_update
     /// not hold (already pooled, or handed out again since) is left alone, so a stale handle cannot
     /// silence another owner's tween.
     /// </summary>
+    /// <param name="key">The owner the tweener was handed out under.</param>
+    /// <param name="t">The tweener <see cref="Tweener"/> returned.</param>
     public static void RemoveTweener(object key, da_tweener t)
     {
         CheckKey(key);

@@ -127,6 +127,8 @@ public sealed partial class da_update : Behaviour
     }
 
     /// <summary>Calls <paramref name="callback"/> once when the app quits; a second registration under the key replaces it and keeps its place.</summary>
+    /// <param name="key">The owner; a second registration under it replaces the callback.</param>
+    /// <param name="callback">Called once as the app quits, before the engine shuts down.</param>
     public static void doApplicationQuit(object key, Action callback)
     {
         CheckKey(key);

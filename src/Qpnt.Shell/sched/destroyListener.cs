@@ -16,6 +16,8 @@ public sealed class destroyListener : Behaviour
     }
 
     /// <summary>Finds or adds the listener and makes <paramref name="_event"/> its only callback.</summary>
+    /// <param name="_go">The object to watch.</param>
+    /// <param name="_event">Called when the object is destroyed.</param>
     public static void SetListener(SceneObject _go, Action _event)
     {
         ArgumentNullException.ThrowIfNull(_event);

@@ -29,8 +29,10 @@ public sealed class UIMonoManager : Behaviour, IManager
     /// <summary>A layer as game code names it: the sub-canvas's object name and its sorting order.</summary>
     public sealed class LayerObj
     {
+        /// <summary>The sub-canvas's object name under the UI root.</summary>
         public string lName = "";
 
+        /// <summary>The sub-canvas's sorting order: higher layers draw over lower ones.</summary>
         public int lLayer;
     }
 
@@ -60,6 +62,7 @@ public sealed class UIMonoManager : Behaviour, IManager
     {
     }
 
+    /// <summary><see cref="CreateLayer"/> for each layer of <paramref name="list"/>, in order.</summary>
     public void CreateLayers(List<LayerObj> list)
     {
         ArgumentNullException.ThrowIfNull(list);

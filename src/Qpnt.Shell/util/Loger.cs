@@ -31,13 +31,20 @@ public static class Loger
         if (!isInit) isInit = true;
     }
 
+    /// <summary>Logs <paramref name="message"/> at INFO, while <see cref="isDebug"/> is on.</summary>
     public static void Debug(object? message) => Gated(LogLevel.Info, message, null);
 
     /// <summary>Logs tagged with the scene object a log reader can look for.</summary>
+    /// <param name="message">What to log; null logs "null".</param>
+    /// <param name="context">The scene object the line is about; null for none.</param>
     public static void Debug(object? message, EngineObject? context) => Gated(LogLevel.Info, message, context);
 
+    /// <summary>Logs <paramref name="message"/> at WARN, while <see cref="isDebug"/> is on.</summary>
     public static void Warning(object? message) => Gated(LogLevel.Warning, message, null);
 
+    /// <summary>Logs <paramref name="message"/> at WARN tagged with <paramref name="context"/>, while <see cref="isDebug"/> is on.</summary>
+    /// <param name="message">What to log; null logs "null".</param>
+    /// <param name="context">The scene object the line is about; null for none.</param>
     public static void Warning(object? message, EngineObject? context) => Gated(LogLevel.Warning, message, context);
 
     public static void Error(object? message) => Gated(LogLevel.Error, message, null);

@@ -17,23 +17,37 @@ public sealed class WatchRunTests : IDisposable
 
         _game.SetCode(2);
         qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(2, "apple"), StringComparison.Ordinal));
+        // A change of the game's own sources compiles inside qpnt, with the arguments of the first build.
+        Assert.Contains(qpnt.Output, l => l.Contains("build 1: done", StringComparison.Ordinal) && l.Contains("(compiled in process)", StringComparison.Ordinal));
 
         // A changed bundle of the same name is loaded anew, not taken from the old run's caches.
         _game.SetWord("pear");
         qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(2, "pear"), StringComparison.Ordinal));
+        // An asset-only change: the bundles are built again around the last good code, without the compiler.
+        Assert.Contains(qpnt.Output, l => l.Contains("words/word.txt changed; building the bundles.", StringComparison.Ordinal));
 
         _game.Edit(_game.CodeFile, c => c.Replace("Level[0] = 1;", "Level[0] = 1", StringComparison.Ordinal));
         qpnt.WaitForOutput(l => l.Contains("error CS1002", StringComparison.Ordinal), error: true);
         qpnt.WaitForOutput(l => l.Contains("failed; the running game goes on", StringComparison.Ordinal), error: true);
+        // With the code broken, an asset change is no reason to skip the compiler: it fails again.
+        _game.SetWord("plum");
+        qpnt.WaitForOutput(l => l.Contains("words/word.txt changed; building code and bundles.", StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains("build 4 failed; the running game goes on", StringComparison.Ordinal), error: true);
 
         _game.Edit(_game.CodeFile, c => c.Replace("Level[0] = 1\n", "Level[0] = 1;\n", StringComparison.Ordinal));
         _game.SetCode(3);
-        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(3, "pear"), StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(3, "plum"), StringComparison.Ordinal));
+
+        // The project file is no source the kept compiler knows: dotnet build runs again.
+        _game.Edit(Path.Combine(_game.SourceDir, "Tiny.csproj"), c => c.Replace("<Nullable>enable</Nullable>", "<Nullable>enable</Nullable><!-- edited -->", StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains("(dotnet build); the game restarts", StringComparison.Ordinal));
 
         // One process throughout: every start after the first came from re-entering the start scene,
         // and the failed build started nothing.
-        Assert.Equal(4, qpnt.Output.Count(l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal)));
-        Assert.Equal(3, qpnt.Output.Count(l => l.Contains("the game starts again in a fresh code domain", StringComparison.Ordinal)));
+        qpnt.WaitForOutput(l => l.Contains("reload 4:", StringComparison.Ordinal));
+        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(3, "plum"), StringComparison.Ordinal) && qpnt.Output.Count(o => o.Contains(TinyGameSource.StartLine, StringComparison.Ordinal)) == 5);
+        Assert.Equal(5, qpnt.Output.Count(l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal)));
+        Assert.Equal(4, qpnt.Output.Count(l => l.Contains("the game starts again in a fresh code domain", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string[], string> BadRuns => new()

@@ -46,7 +46,7 @@ public sealed class WatchSessionTests : IDisposable
         {
             EngineLog.MessageLogged -= OnLog;
         }
-        Assert.Equal([$"build 1: {Path.Combine("bundles", "words", "word.txt")} changed; building.", "build 1: done"],
+        Assert.Equal([$"build 1: {Path.Combine("bundles", "words", "word.txt")} changed; building code and bundles.", "build 1: done"],
             lines.Select(l => l.Split(" in ")[0]).Take(2));
     }
 }

@@ -22,12 +22,57 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
     /// </summary>
     public string QpntBin { get; init; } = AppContext.BaseDirectory;
 
-    /// <summary>Builds code and bundles into <paramref name="gameDir"/>/ab; false with the reasons in <paramref name="errors"/>.</summary>
-    public bool Build(string gameDir, List<string> errors, CancellationToken stop = default) =>
-        BuildCode(errors, stop) is { } dll && !stop.IsCancellationRequested && BuildBundles(dll, gameDir, errors);
+    /// <summary>The game assembly of the last code build that succeeded; null while a code build failed since.</summary>
+    public string? LastCode { get; private set; }
+
+    // Ready after a dotnet build that compiled; null until then, and after a build that gave no compiler arguments.
+    private Task<InProcessCompiler?>? _compiler;
+    private int _compiles;
+
+    /// <summary>True when the last code change was compiled inside qpnt, without dotnet build.</summary>
+    public bool LastInProcess { get; private set; }
+
+    /// <summary>
+    /// Builds code and bundles into <paramref name="gameDir"/>/ab; false with the reasons in <paramref name="errors"/>.
+    /// With <paramref name="changed"/> (the files changed since the last build), changed sources compile in process when they can.
+    /// </summary>
+    public bool Build(string gameDir, List<string> errors, CancellationToken stop = default, IReadOnlyList<string>? changed = null) =>
+        (changed is not null && CompileInProcess(changed) is { } fast ? fast : BuildCode(errors, stop)) is { } dll
+        && !stop.IsCancellationRequested && BuildBundles(dll, gameDir, errors);
+
+    private string? CompileInProcess(IReadOnlyList<string> changed)
+    {
+        LastInProcess = false;
+        if (_compiler?.GetAwaiter().GetResult() is not { } compiler) return null;
+        var outDir = Path.Combine(workDir, "compiled", (++_compiles).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string? dll;
+        try
+        {
+            dll = compiler.Compile(changed, outDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dll = null;
+        }
+        if (dll is null) return null;
+        // The one before is staged into its bundles already.
+        var before = Path.Combine(workDir, "compiled", (_compiles - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (Directory.Exists(before)) Directory.Delete(before, recursive: true);
+        LastInProcess = true;
+        LastCode = dll;
+        return dll;
+    }
 
     /// <summary>The built game assembly, or null with the compiler's errors; <paramref name="stop"/> ends a running build.</summary>
     public string? BuildCode(List<string> errors, CancellationToken stop = default)
+    {
+        LastCode = null;
+        LastInProcess = false;
+        LastCode = CompileCode(errors, stop);
+        return LastCode;
+    }
+
+    private string? CompileCode(List<string> errors, CancellationToken stop)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -37,7 +82,9 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
         };
         // With -getTargetResult the build prints its result as JSON on standard output and its
         // errors and warnings on standard error, so neither has to be picked out of a log.
+        // With ProvideCommandLineArgs the compile's arguments come back too, for the compiler kept in process.
         foreach (var a in new[] { "build", source.Project, "-nologo", "-getProperty:TargetPath", "-getTargetResult:Build",
+                     "-getItem:CscCommandLineArgs", "-p:ProvideCommandLineArgs=true",
                      "-p:QpntBin=" + Path.TrimEndingDirectorySeparator(QpntBin) + Path.DirectorySeparatorChar })
             info.ArgumentList.Add(a);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
@@ -58,8 +105,29 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
         }
         Task.WaitAll(output, error);
         var problems = error.Result.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0).Distinct().ToList();
-        var target = Result(output.Result, out var ok);
-        if (process.ExitCode == 0 && ok && target is not null && File.Exists(target)) return target;
+        var target = Result(output.Result, out var ok, out var compilerArguments);
+        if (process.ExitCode == 0 && ok && target is not null && File.Exists(target))
+        {
+            // A build that compiled nothing (all up to date) says nothing of the arguments: the compiler kept stays.
+            if (compilerArguments.Count > 0)
+            {
+                var projectDir = Path.GetDirectoryName(source.Project)!;
+                _compiler = Task.Run(() =>
+                {
+                    try
+                    {
+                        var compiler = InProcessCompiler.From(compilerArguments, projectDir);
+                        compiler?.Warm();
+                        return compiler;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+                    {
+                        return null;
+                    }
+                });
+            }
+            return target;
+        }
         // The errors when there are any (warnings would bury them), else whatever the build said.
         var shown = problems.Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
         errors.AddRange(shown.Count > 0 ? shown : problems);
@@ -107,14 +175,18 @@ internal sealed class GameBuilder(WatchSource source, string workDir)
         }
     }
 
-    private static string? Result(string json, out bool ok)
+    private static string? Result(string json, out bool ok, out List<string> compilerArguments)
     {
         ok = false;
+        compilerArguments = [];
         try
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             ok = root.GetProperty("TargetResults").GetProperty("Build").GetProperty("Result").GetString() == "Success";
+            if (root.TryGetProperty("Items", out var items) && items.TryGetProperty("CscCommandLineArgs", out var args))
+                foreach (var a in args.EnumerateArray())
+                    if (a.GetProperty("Identity").GetString() is { } text) compilerArguments.Add(text);
             return root.GetProperty("Properties").GetProperty("TargetPath").GetString();
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)

@@ -14,11 +14,11 @@ internal sealed class SourceWatcher : IDisposable
     private readonly FileSystemWatcher _watcher;
     private readonly Timer _timer;
     private readonly object _gate = new();
-    private string? _last;
+    private readonly List<string> _burst = new();
     private bool _disposed;
 
     // ignored: files and folders (with all below them) that the build itself writes.
-    public SourceWatcher(string root, IEnumerable<string> ignored, TimeSpan quiet, Action<string> settled)
+    public SourceWatcher(string root, IEnumerable<string> ignored, TimeSpan quiet, Action<IReadOnlyList<string>> settled)
     {
         _root = root;
         _ignored = ignored.Select(p => Path.TrimEndingDirectorySeparator(Path.GetFullPath(p)) + Path.DirectorySeparatorChar).ToArray();
@@ -44,8 +44,8 @@ internal sealed class SourceWatcher : IDisposable
         _watcher.EnableRaisingEvents = true;
     }
 
-    /// <summary>Called with the last changed path of a settled burst.</summary>
-    private Action<string> Settled { get; }
+    /// <summary>Called with the changed paths of a settled burst, the last one last.</summary>
+    private Action<IReadOnlyList<string>> Settled { get; }
 
     /// <summary>True for a path whose change is not a change of the game's sources.</summary>
     public bool IsIgnored(string path)
@@ -84,7 +84,8 @@ internal sealed class SourceWatcher : IDisposable
         {
             // An event already on its way when the watch ends must not touch the disposed timer.
             if (_disposed) return;
-            _last = path;
+            _burst.Remove(path);
+            _burst.Add(path);
             // Every change restarts the quiet period.
             _timer.Change(_quiet, Timeout.InfiniteTimeSpan);
         }
@@ -92,14 +93,14 @@ internal sealed class SourceWatcher : IDisposable
 
     private void Fire()
     {
-        string? last;
+        string[] burst;
         lock (_gate)
         {
             if (_disposed) return;
-            last = _last;
-            _last = null;
+            burst = [.. _burst];
+            _burst.Clear();
         }
-        if (last is not null) Settled(last);
+        if (burst.Length > 0) Settled(burst);
     }
 
     public void Dispose()

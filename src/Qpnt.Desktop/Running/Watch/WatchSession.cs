@@ -24,7 +24,7 @@ internal sealed class WatchSession : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private SourceWatcher? _watcher;
     private bool _building;
-    private string? _again;
+    private readonly List<string> _again = new();
     private bool _disposed;
     private int _builds;
     private DateTime? _firstBuildBegan;
@@ -48,22 +48,13 @@ internal sealed class WatchSession : IDisposable
     /// output, errors on standard error); the problem, or null with <paramref name="session"/> set.
     /// The run calls <see cref="StartWatching"/> once its engine exists.
     /// </summary>
-    public static string? Start(RunOptions options, out WatchSession? session)
+    public static string? Start(RunOptions options, string data, out WatchSession? session)
     {
         session = null;
         if (options.GameDir is not null) return "--watch runs the game it builds from GAME_SRC; drop GAME_DIR.";
         if (options.Editor) return "--watch runs the game it builds from GAME_SRC; drop --editor.";
         if (options.Host == "stdio") return "--watch needs the desktop host: a stdio host names its own game folder; drop --host stdio.";
         if (WatchSource.Resolve(options.Watch!, out var source) is { } problem) return problem;
-        string data;
-        try
-        {
-            data = DesktopSettings.Build(options).PersistentDataPath;
-        }
-        catch (SettingsException e)
-        {
-            return e.Message;
-        }
         var work = Path.Combine(data, "watch");
         var watch = new WatchSession(source!, work);
         try
@@ -118,17 +109,17 @@ internal sealed class WatchSession : IDisposable
         }
         // What was saved while the first build ran or the engine started is not in that build: one more build takes it.
         if (_firstBuildBegan is { } began && _watcher.ChangedSince(began) is { } changed)
-            ThreadPool.QueueUserWorkItem(_ => OnSettled(changed));
+            ThreadPool.QueueUserWorkItem(_ => OnSettled([_source.Project, changed]));
     }
 
-    private void OnSettled(string changed)
+    private void OnSettled(IReadOnlyList<string> changed)
     {
         lock (_gate)
         {
             if (_disposed) return;
             if (_building)
             {
-                _again = changed;
+                _again.AddRange(changed);
                 return;
             }
             _building = true;
@@ -148,30 +139,33 @@ internal sealed class WatchSession : IDisposable
         while (BuildAgain(out changed));
     }
 
-    private bool BuildAgain(out string changed)
+    private bool BuildAgain(out IReadOnlyList<string> changed)
     {
         lock (_gate)
         {
-            changed = _again ?? "";
-            _again = null;
-            if (changed.Length > 0 && !_disposed) return true;
+            changed = [.. _again];
+            _again.Clear();
+            if (changed.Count > 0 && !_disposed) return true;
             _building = false;
             return false;
         }
     }
 
-    private void Rebuild(string changed)
+    private void Rebuild(IReadOnlyList<string> changed)
     {
         var n = Interlocked.Increment(ref _builds);
-        EngineLog.Info($"build {n}: {Path.GetRelativePath(_source.Root, changed)} changed; building.", Channel);
+        // Changes only below the bundle sources leave the code as the last good build made it: no compiler.
+        var assetsOnly = _builder.LastCode is not null && changed.All(IsAsset);
+        EngineLog.Info($"build {n}: {Path.GetRelativePath(_source.Root, changed[^1])} changed; building {(assetsOnly ? "the bundles" : "code and bundles")}.", Channel);
         var output = Path.Combine(_work, "builds", n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var clock = Stopwatch.StartNew();
         var errors = new List<string>();
-        var built = _builder.Build(output, errors, _stop.Token);
+        var built = assetsOnly ? _builder.BuildBundles(_builder.LastCode!, output, errors) : _builder.Build(output, errors, _stop.Token, changed);
         if (_stop.IsCancellationRequested) return;
         if (built)
         {
-            EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s; the game restarts.", Channel);
+            var how = assetsOnly ? "" : _builder.LastInProcess ? " (compiled in process)" : " (dotnet build)";
+            EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s{how}; the game restarts.", Channel);
             lock (_gate)
                 if (!_disposed) Reloader.Offer(output);
             return;
@@ -180,6 +174,9 @@ internal sealed class WatchSession : IDisposable
         foreach (var e in errors) EngineLog.Error(e, Channel);
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
     }
+
+    private bool IsAsset(string path) =>
+        Path.GetFullPath(path).StartsWith(Path.TrimEndingDirectorySeparator(_source.Bundles) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     public void Dispose()
     {

@@ -5,10 +5,12 @@ public class UIEvent
 {
     private readonly List<Action> _listeners = new();
 
+    /// <summary>Adds <paramref name="listener"/> to the end of the list; the same callback added twice runs twice.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every callback.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     public int ListenerCount => _listeners.Count;

@@ -23,6 +23,8 @@ public sealed class SkeletonModel
     public Dictionary<string, SkeletonAnimation> Animations { get; } = new();
 
     /// <summary>Parses the JSON text; throws <see cref="FormatException"/> naming what is wrong.</summary>
+    /// <param name="json">The skeleton's JSON export (bones, slots, skins, animations).</param>
+    /// <param name="atlas">The atlas whose sprites the attachments name; null for a skeleton drawn without images.</param>
     public static SkeletonModel Parse(string json, SpriteAtlas? atlas = null)
     {
         var root = JsonValue.Parse(json);

@@ -22,6 +22,7 @@ public class da_spineer
     private Action<SkeletonAnimationState.TrackEntry>? onComplete;
     private readonly Dictionary<string, SkeletonAttachment?> defalut_slot = new();
 
+    /// <summary>Controls the skeleton animation of <paramref name="go"/>, which holds a <see cref="SkeletonGraphic"/>.</summary>
     public da_spineer(SceneObject go)
     {
         gameObject = go ?? throw new ArgumentNullException(nameof(go));
@@ -33,6 +34,10 @@ public class da_spineer
 
     private SkeletonGraphic Graphic => graphic ?? throw new InvalidOperationException($"'{gameObject.Name}' has no SkeletonGraphic.");
 
+    /// <summary>Plays <paramref name="name"/> once on <paramref name="go"/> from a clean track and returns its controller.</summary>
+    /// <param name="go">The object holding the <see cref="SkeletonGraphic"/>.</param>
+    /// <param name="name">The animation's name in the skeleton.</param>
+    /// <param name="finish">Called when the animation completes; null for none.</param>
     public static da_spineer Play(SceneObject go, string name, Action? finish)
     {
         var spine = new da_spineer(go);
@@ -41,6 +46,10 @@ public class da_spineer
     }
 
     /// <summary>Plays <paramref name="name"/> on track 0; <paramref name="finish"/> runs at its first completion.</summary>
+    /// <param name="name">The animation's name in the skeleton.</param>
+    /// <param name="finish">Called at its first completion; null for none.</param>
+    /// <param name="clear">True clears the track and restores the slots' setup attachments first.</param>
+    /// <param name="loop">True repeats the animation.</param>
     public void Play(string name, Action? finish, bool clear, bool loop)
     {
         if (clear)
@@ -53,6 +62,9 @@ public class da_spineer
     }
 
     /// <summary>Plays <paramref name="name"/> looping and calls <paramref name="finish"/> after <paramref name="time"/> seconds, unless the object goes first.</summary>
+    /// <param name="name">The animation's name in the skeleton.</param>
+    /// <param name="time">Scaled seconds until <paramref name="finish"/>.</param>
+    /// <param name="finish">Called once the time is up; null for none.</param>
     public void Play(string name, float time, Action? finish)
     {
         Graphic.AnimationState.SetAnimation(Graphic.Model!, 0, name, true);
