@@ -73,6 +73,8 @@ internal static class DesktopRunner
                 TargetFps = options.Fps,
                 ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
                 ScreenshotFrame = options.ScreenshotFrame,
+                // A still screen is left undrawn (RaylibPlatform); QPNT_REDRAW_STILL=1 draws every frame, for comparing.
+                RedrawStillFrames = Environment.GetEnvironmentVariable("QPNT_REDRAW_STILL") is "1" or "true",
             });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
