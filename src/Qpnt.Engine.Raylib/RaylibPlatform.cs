@@ -220,12 +220,22 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             if (left > 0)
             {
                 if (drawn) RL.WaitTime(left);
-                else Thread.Sleep(TimeSpan.FromSeconds(left));
+                else Sleep(left);
                 now = RL.GetTime();
             }
         }
         _frameStart = now;
     }
+
+    /// <summary>Sleeps to the microsecond where the system allows it (Thread.Sleep counts whole milliseconds).</summary>
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux()) usleep((uint)(seconds * 1e6));
+        else RL.WaitTime(seconds);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int usleep(uint microseconds);
 
     /// <summary>Writes the picture of engine frame <paramref name="frame"/> to a PNG file, then asks to quit; null cancels (and the quit).</summary>
     internal void RequestScreenshot(string? path, long frame)
