@@ -1,5 +1,8 @@
 using Qpnt.Desktop.Cli;
 using Qpnt.Desktop.Running;
+using Qpnt.Engine;
+
+StartupTrace.Mark("main");
 
 // Only `run` opens the preference store and loads game code: their start-up work begins while the command line is read.
 if (args is ["run", ..]) StartupWarmup.Begin();

@@ -37,6 +37,7 @@ internal static class DesktopRunner
             return Fail(e.Message);
         }
 
+        StartupTrace.Mark("settings");
         if (settings.LogFile is { } logFile) EngineLog.SetLogFile(logFile);
         // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.
         var prefs = options.Host == "desktop" && (game is not null || options.Editor) ? HostPrefsStore.OpenInBackground(settings.PersistentDataPath) : null;
@@ -54,9 +55,11 @@ internal static class DesktopRunner
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
+        StartupTrace.Mark("engine");
         watch?.StartWatching();
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
         using var host = Start(options, settings, game, prefs, window: false);
+        StartupTrace.Mark("start scene");
         HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
         engine.Shutdown();
         return 0;
@@ -81,6 +84,7 @@ internal static class DesktopRunner
         {
             return Fail(e.Message);
         }
+        StartupTrace.Mark("window");
         using (platform)
         {
             settings = settings with { ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight };
@@ -90,6 +94,7 @@ internal static class DesktopRunner
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
             using var host = Start(options, settings, game, prefs, window: true);
+            StartupTrace.Mark("start scene");
             // As headless (HeadlessLoop), the boot's frames are not held to --fps, until the game's start call or for --fps
             // frames at most; the window's clock measures each frame, so engine time stays true.
             var booting = host is not null;
@@ -97,6 +102,7 @@ internal static class DesktopRunner
             for (long n = 0; !engine.IsQuitting && !quit && (options.Frames == 0 || n < options.Frames); n++)
             {
                 engine.RunFrame();
+                if (n == 0) StartupTrace.Mark("frame 0");
                 if (booting && HeadlessLoop.BootEnds(n, options.Fps, GameReady))
                 {
                     booting = false;

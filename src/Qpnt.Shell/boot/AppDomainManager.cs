@@ -101,9 +101,12 @@ public sealed partial class AppDomainManager : IManager
             Loger.Error("Load code error !!!");
             return;
         }
+        StartupTrace.Mark("code bytes");
         fs = new MemoryStream(asset.Bytes, writable: false);
         Domain().LoadAssembly(fs);
+        StartupTrace.Mark("code loaded");
         SetUp();
+        StartupTrace.Mark("code isInit");
     }
 
     private HotfixDomain Domain() =>
@@ -116,9 +119,12 @@ public sealed partial class AppDomainManager : IManager
         HotfixJson.Register(domain);
         _RegisterAdaptor();
         _RegisterValueType();
+        StartupTrace.Mark("code adaptors");
         _RegisterDelegate();
+        StartupTrace.Mark("code delegates");
         GrpcDelegate.addomain(domain);
         CLRBindingsAnalysis.Initialize(domain);
+        StartupTrace.Mark("code analysis");
         CLRBindings.Initialize(domain);
         isInit = true;
     }
