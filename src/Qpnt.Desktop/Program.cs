@@ -6,6 +6,7 @@ StartupTrace.Mark("main");
 
 // Only `run` opens the preference store and loads game code: their start-up work begins while the command line is read.
 if (args is ["run", ..]) StartupWarmup.Begin();
+StartupTrace.Mark("warm-ups begun");
 // The common `run` line is read without the command tree; anything else goes to the full parser.
 if (RunArguments.TryRead(args, out var run)) return DesktopRunner.Run(run);
 var parse = QpntCommandLine.Build().Parse(args);

@@ -24,7 +24,9 @@ internal static class DesktopRunner
         }
         using var watching = watch;
 
+        StartupTrace.Mark("line read");
         if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
+        StartupTrace.Mark("game folder");
         if (game is not null) StartupWarmup.ReadAhead(game.Path);
 
         EngineSettings settings;
@@ -129,11 +131,13 @@ internal static class DesktopRunner
         }
         var names = new EntranceNames();
         var host = HostSetup.Install(options, settings, game?.Path, names, window, prefs);
+        StartupTrace.Mark("host");
         GameEntrance.EditorRun = options.Editor;
         EntranceScene.Register(names);
         // Listening before the first load, so that load counts as the first.
         var reentry = host is DesktopHost desktop ? EntranceScene.OnReentered(desktop.StartSceneEntered) : null;
         SceneManager.LoadScene(EntranceScene.SceneName);
+        StartupTrace.Mark("scene loaded");
         // The preference store opened while the engine, the host and the start scene were made; one that cannot
         // open stops the run here, before the first frame sends anything to the host.
         if (host is DesktopHost opening) opening.WaitForPreferences();
