@@ -32,8 +32,26 @@ PUBLISH_SWITCHES = ["--self-contained", "-p:PublishReadyToRun=true", "-p:Publish
                     "-p:InvariantGlobalization=false"]
 
 
+CRASHES = []
+
+
 def until_line(cmd, mark, env=None):
-    """(wall s, CPU s) from spawning cmd until a line of its standard output contains mark (then it is killed)."""
+    """(wall s, CPU s) from spawning cmd until a line of its standard output contains mark (then it is killed).
+    A run killed by a signal before the line (GLFW now and then fails to open a busy Xvfb display, and
+    Raylib crashes) is counted and run again, twice at most."""
+    for _ in range(2):
+        try:
+            return one_line(cmd, mark, env)
+        except Crash as e:
+            CRASHES.append(str(e))
+    return one_line(cmd, mark, env)
+
+
+class Crash(Exception):
+    pass
+
+
+def one_line(cmd, mark, env):
     start = time.perf_counter()
     p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True, env=env)
     try:
@@ -45,6 +63,8 @@ def until_line(cmd, mark, env=None):
                 _, _, usage = os.wait4(p.pid, 0)
                 p.returncode = 0
                 return wall, usage.ru_utime + usage.ru_stime
+        if p.wait() < 0:
+            raise Crash(f"signal {-p.returncode}: {' '.join(cmd)}")
         raise SystemExit(f"'{mark}' never came from: {' '.join(cmd)}")
     finally:
         if p.returncode is None:
@@ -170,9 +190,9 @@ def main():
         print(f"where a start of out/qpnt/qpnt goes (QPNT_STARTUP_TRACE=1, ms since Main, median [min-max] of {runs}; "
               f"spawn to Main is the rest of the {published_headless:.0f} ms):")
         previous = 0.0
-        for name, values in marks.items():
+        for name, values in sorted(marks.items(), key=lambda kv: statistics.median(kv[1])):
             m = statistics.median(values)
-            print(f"  {name:16s} {m:7.1f} [{min(values):.1f}-{max(values):.1f}]  (+{m - previous:.1f})")
+            print(f"  {name:28s} {m:7.1f} [{min(values):.1f}-{max(values):.1f}]  (+{m - previous:.1f})")
             previous = m
         if "code bytes" in marks and "code isInit" in marks:
             loads = [b - a for a, b in zip(marks["code bytes"], marks["code isInit"])]
@@ -180,6 +200,8 @@ def main():
                   f"[{min(loads):.1f}-{max(loads):.1f}] (target <= 15 ms; the warm repeated figure is CodeHostBenchmarks.LoadAndSetUpLargeAssembly)")
     finally:
         shutil.rmtree(work, ignore_errors=True)
+        if CRASHES:
+            print(f"{len(CRASHES)} run(s) crashed and were run again:", *CRASHES, sep="\n  ")
 
 
 if __name__ == "__main__":
