@@ -1,120 +1,207 @@
 #!/usr/bin/env python3
-"""Start-up time of `qpnt run`, timed on whole processes.
+"""Start-up time of `qpnt run`, timed on whole processes (cold: a fresh process each run, page cache warm).
 
-From process start to the sample game's first log line ("[game] HotFixProject started"):
-headless against the floor (`dotnet` running an empty console program), and with a window against
-headless. Targets: headless within 3x the floor; the window at most 300 ms more than headless.
-Usage: bench/startup.py [RUNS] [--built]   (median of RUNS, 7 unless given). It times the qpnt that
-`make build` publishes, out/qpnt/qpnt (its own runtime, one precompiled image for this machine); with
---built, or without that folder, the framework-dependent build `dotnet .../qpnt.dll` (ReadyToRun per
-assembly). The window run needs DISPLAY, or Xvfb on the PATH. The floor program is a default console
-program run by `dotnet`, built without ReadyToRun.
+From process start to the sample game's first log line ("[game] HotFixProject started"), each
+against its fair floor in the same run, the two taken in turns so a busy moment hits both:
+  - the published out/qpnt/qpnt (its own runtime, one ReadyToRun composite image for this machine)
+    against an empty console program published the same way (self-contained, composite, the same
+    switches), made once into out/bench-floor;
+  - the framework-dependent `dotnet .../qpnt.dll` against `dotnet empty.dll` (built plainly);
+  - the window run against headless (on an Xvfb display when there is no DISPLAY).
+Each pair reports the medians, the median of the runs' ratios with their range, in wall time and in
+CPU time (user + system of the process until the line). Then, from QPNT_STARTUP_TRACE=1 runs of the
+published qpnt: where a start spends its time (milliseconds since Main, medians and ranges) and the
+first code load, from the code bytes to the code host's isInit, cold in the published build.
+Goals: published within 2x the floor in time and 4x in CPU time; dotnet qpnt.dll within 3x; the
+window's first line at most 250 ms after headless; the first code load within 15 ms.
+Usage: bench/startup.py [RUNS] [--built]   (RUNS pairs each, 11 unless given; --built: only the
+framework-dependent pair). Durability: the start's own writes happen as in any run (device id,
+preference store); nothing extra is flushed.
 """
-import os, shutil, statistics, struct, subprocess, sys, tempfile, time
+import os, shutil, statistics, subprocess, sys, tempfile, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
 PUBLISHED = os.path.join(ROOT, "out/qpnt/qpnt")
+FLOOR_DIR = os.path.join(ROOT, "out/bench-floor")
 MARK = "[game] HotFixProject started"
+EMPTY_SOURCE = 'System.Console.WriteLine("empty ready");\n'
+# As ReadyToRun.targets publishes qpnt (QpntSelfContained=true).
+PUBLISH_SWITCHES = ["--self-contained", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true",
+                    "-p:PublishReadyToRunCrossgen2ExtraArgs=--instruction-set:native", "-p:EventSourceSupport=false",
+                    "-p:InvariantGlobalization=false"]
+
+
+CRASHES = []
 
 
 def until_line(cmd, mark, env=None):
-    """Seconds from spawning cmd until a line of its standard output contains mark (then it is killed)."""
+    """(wall s, CPU s) from spawning cmd until a line of its standard output contains mark (then it is killed).
+    A run killed by a signal before the line (GLFW now and then fails to open a busy Xvfb display, and
+    Raylib crashes) is counted and run again, twice at most."""
+    for _ in range(2):
+        try:
+            return one_line(cmd, mark, env)
+        except Crash as e:
+            CRASHES.append(str(e))
+    return one_line(cmd, mark, env)
+
+
+class Crash(Exception):
+    pass
+
+
+def one_line(cmd, mark, env):
     start = time.perf_counter()
     p = subprocess.Popen(cmd, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True, env=env)
     try:
         for line in p.stdout:
             if mark in line:
-                return time.perf_counter() - start
+                wall = time.perf_counter() - start
+                # CPU up to the line: the process is stopped at once, so what it spends after is a few microseconds.
+                p.kill()
+                _, _, usage = os.wait4(p.pid, 0)
+                p.returncode = 0
+                return wall, usage.ru_utime + usage.ru_stime
+        if p.wait() < 0:
+            raise Crash(f"signal {-p.returncode}: {' '.join(cmd)}")
         raise SystemExit(f"'{mark}' never came from: {' '.join(cmd)}")
     finally:
-        p.kill()
-        p.wait()
+        if p.returncode is None:
+            p.kill()
+            p.wait()
 
 
-def empty_program(work):
-    """An empty console program built once: the cost of starting dotnet at all."""
-    src = os.path.join(work, "empty")
-    os.makedirs(src)
+def write_empty(src):
+    os.makedirs(src, exist_ok=True)
     with open(os.path.join(src, "empty.csproj"), "w") as f:
         f.write('<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType>'
                 '<TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>')
     with open(os.path.join(src, "Program.cs"), "w") as f:
-        f.write('System.Console.WriteLine("empty ready");\n')
+        f.write(EMPTY_SOURCE)
+
+
+def dotnet_floor(work):
+    """An empty console program run by `dotnet`: the cost of starting dotnet at all."""
+    src = os.path.join(work, "empty")
+    write_empty(src)
     # Outside the repository, so its Directory.Build.props does not apply.
     # No build servers left behind: they would share the machine with the runs being timed.
     subprocess.run(["dotnet", "build", src, "-c", "Release", "-o", os.path.join(work, "empty-out"), "-nologo", "-v", "q",
                     "--disable-build-servers"], check=True, stdout=subprocess.DEVNULL)
-    return os.path.join(work, "empty-out", "empty.dll")
+    return ["dotnet", os.path.join(work, "empty-out", "empty.dll")]
 
 
-def ready_to_run(dll):
-    """True when the assembly carries precompiled code: its CLI header names a ReadyToRun header."""
-    with open(dll, "rb") as f:
-        pe = f.read()
-    at = struct.unpack_from("<I", pe, 0x3C)[0]
-    sections, optional = struct.unpack_from("<H", pe, at + 6)[0], struct.unpack_from("<H", pe, at + 20)[0]
-    magic = struct.unpack_from("<H", pe, at + 24)[0]
-    cli_rva = struct.unpack_from("<I", pe, at + 24 + (224 if magic == 0x20B else 208))[0]
-    table = at + 24 + optional
-    for i in range(sections):
-        size, rva, _, raw = struct.unpack_from("<IIII", pe, table + 40 * i + 8)
-        if rva <= cli_rva < rva + size:
-            native_rva = struct.unpack_from("<I", pe, raw + cli_rva - rva + 64)[0]
-            return native_rva != 0
-    return False
+def published_floor(work):
+    """The empty program published as qpnt is: made once (a composite compile of the framework takes a while)."""
+    exe = os.path.join(FLOOR_DIR, "empty")
+    stamp = os.path.join(FLOOR_DIR, "switches")
+    wanted = " ".join(PUBLISH_SWITCHES)
+    if not (os.path.exists(exe) and os.path.exists(stamp) and open(stamp).read() == wanted):
+        print("publishing the floor program into out/bench-floor (once)...", flush=True)
+        shutil.rmtree(FLOOR_DIR, ignore_errors=True)
+        src = os.path.join(work, "empty-published")
+        write_empty(src)
+        rid = subprocess.run(["dotnet", "--info"], capture_output=True, text=True).stdout
+        rid = next((l.split(":", 1)[1].strip() for l in rid.splitlines() if l.strip().startswith("RID:")), "linux-x64")
+        subprocess.run(["dotnet", "publish", src, "-c", "Release", "-r", rid, *PUBLISH_SWITCHES, "-o", FLOOR_DIR, "-nologo", "-v", "q",
+                        "--disable-build-servers"], check=True, stdout=subprocess.DEVNULL)
+        with open(stamp, "w") as f:
+            f.write(wanted)
+    return [exe]
 
 
-def median_ms(runs, measure):
-    measure()  # warm the file cache
-    return statistics.median(measure() for _ in range(runs)) * 1000
+def paired(runs, floor, subject):
+    """Both measures taken in turns; per pair the ratio subject/floor in wall and CPU time."""
+    floor(), subject()  # warm the file cache
+    pairs = [(floor(), subject()) for _ in range(runs)]
+    med = lambda xs: statistics.median(xs) * 1000
+    out = {
+        "floor": med([f[0] for f, _ in pairs]), "floor_cpu": med([f[1] for f, _ in pairs]),
+        "subject": med([s[0] for _, s in pairs]), "subject_cpu": med([s[1] for _, s in pairs]),
+    }
+    for key, i in (("ratio", 0), ("cpu_ratio", 1)):
+        ratios = [s[i] / f[i] for f, s in pairs]
+        out[key] = (statistics.median(ratios), min(ratios), max(ratios))
+    return out
 
 
-def interleaved_ms(runs, first, second):
-    """Medians of two measures taken in turns (a busy moment of the machine hits both), and the median of their ratios."""
-    first(), second()  # warm the file cache
-    pairs = [(first(), second()) for _ in range(runs)]
-    a, b = (statistics.median(p[i] for p in pairs) * 1000 for i in (0, 1))
-    return a, b, statistics.median(q / p for p, q in pairs)
+def report(title, r, target_ratio, target_cpu=None):
+    w, c = r["ratio"], r["cpu_ratio"]
+    print(title)
+    print(f"  floor {r['floor']:6.0f} ms (CPU {r['floor_cpu']:6.0f} ms)   qpnt {r['subject']:6.0f} ms (CPU {r['subject_cpu']:6.0f} ms)")
+    cpu_goal = f"; target <= {target_cpu}x" if target_cpu else ""
+    print(f"  time {w[0]:.2f}x [{w[1]:.2f}-{w[2]:.2f}] (target <= {target_ratio}x)   CPU {c[0]:.2f}x [{c[1]:.2f}-{c[2]:.2f}]{cpu_goal}")
+
+
+def traced(cmd, runs):
+    """Medians and ranges of the start's marks (ms since Main) over runs with QPNT_STARTUP_TRACE=1."""
+    env = dict(os.environ, QPNT_STARTUP_TRACE="1")
+    marks = {}
+    for _ in range(runs):
+        p = subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, env=env, timeout=60)
+        for line in p.stderr.splitlines():
+            if line.startswith("qpnt-trace: "):
+                name, at = line[len("qpnt-trace: "):].rsplit(" ", 1)
+                marks.setdefault(name, []).append(float(at))
+    return marks
 
 
 def main():
     numbers = [a for a in sys.argv[1:] if a.isdigit()]
-    runs = int(numbers[0]) if numbers else 7
-    if os.path.exists(PUBLISHED) and "--built" not in sys.argv:
-        qpnt, what = [PUBLISHED], "out/qpnt/qpnt (published, own runtime, one precompiled image)"
-    elif os.path.exists(QPNT):
-        qpnt, what = ["dotnet", QPNT], f"qpnt.dll: {'ReadyToRun' if ready_to_run(QPNT) else 'IL only (JIT at start)'}"
-    else:
-        raise SystemExit(f"neither {PUBLISHED} nor {QPNT}: run `make build` first.")
+    runs = int(numbers[0]) if numbers else 11
+    built_only = "--built" in sys.argv
+    if not os.path.exists(QPNT) or (not built_only and not os.path.exists(PUBLISHED)):
+        raise SystemExit("run `make build` first (it builds qpnt.dll and publishes out/qpnt/qpnt).")
     work = tempfile.mkdtemp(prefix="qpnt-bench-")
     try:
-        empty = empty_program(work)
         data = os.path.join(work, "data")
-        floor, headless, ratio = interleaved_ms(runs, lambda: until_line(["dotnet", empty], "empty ready"),
-                                                lambda: until_line(qpnt + ["run", "--headless", "--data", data], MARK))
-        print(f"{what}; median of {runs} runs, floor and headless in turns")
-        print(f"floor (empty dotnet program): {floor:7.0f} ms")
-        print(f"qpnt run --headless:          {headless:7.0f} ms  ({ratio:.2f}x the floor, median of the runs' ratios; target <= 3x)")
-        window_cmd = qpnt + ["run", "--size", "375x667", "--data", data]
+        headless = ["run", "--headless", "--data", data]
+        empty = dotnet_floor(work)
+        r = paired(runs, lambda: until_line(empty, "empty ready"), lambda: until_line(["dotnet", QPNT] + headless, MARK))
+        report(f"dotnet qpnt.dll run --headless against dotnet empty.dll; medians of {runs} pairs", r, 3)
+        if built_only:
+            return
+        floor = published_floor(work)
+        r = paired(runs, lambda: until_line(floor, "empty ready"), lambda: until_line([PUBLISHED] + headless, MARK))
+        report(f"out/qpnt/qpnt run --headless against the empty program published the same way; medians of {runs} pairs", r, 2, 4)
+        published_headless = r["subject"]
+
         env, server = dict(os.environ), None
-        if not env.get("DISPLAY"):
-            if shutil.which("Xvfb") is None:
-                print("window run skipped: no DISPLAY and no Xvfb")
-                return
+        if not env.get("DISPLAY") and shutil.which("Xvfb"):
             # One virtual display for all window runs, started before the clock runs.
             server = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1024x1400x24", "-nolisten", "tcp"],
                                       stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
             env["DISPLAY"] = ":" + server.stdout.readline().strip()
-        try:
-            window = median_ms(runs, lambda: until_line(window_cmd, MARK, env))
-        finally:
-            if server is not None:
-                server.kill()
-                server.wait()
-        print(f"qpnt run (window):            {window:7.0f} ms  (+{window - headless:.0f} ms over headless; target <= 300 ms)")
+        if env.get("DISPLAY"):
+            try:
+                window = [PUBLISHED, "run", "--size", "375x667", "--data", data]
+                r = paired(runs, lambda: until_line([PUBLISHED] + headless, MARK), lambda: until_line(window, MARK, env))
+            finally:
+                if server is not None:
+                    server.kill()
+                    server.wait()
+            print(f"out/qpnt/qpnt run in a window against headless; medians of {runs} pairs")
+            print(f"  headless {r['floor']:6.0f} ms   window {r['subject']:6.0f} ms   +{r['subject'] - r['floor']:.0f} ms (target <= 250 ms)")
+        else:
+            print("window run skipped: no DISPLAY and no Xvfb")
+
+        marks = traced([PUBLISHED] + headless + ["--frames", "120"], runs)
+        print(f"where a start of out/qpnt/qpnt goes (QPNT_STARTUP_TRACE=1, ms since Main, median [min-max] of {runs}; "
+              f"spawn to Main is the rest of the {published_headless:.0f} ms):")
+        previous = 0.0
+        for name, values in sorted(marks.items(), key=lambda kv: statistics.median(kv[1])):
+            m = statistics.median(values)
+            print(f"  {name:28s} {m:7.1f} [{min(values):.1f}-{max(values):.1f}]  (+{m - previous:.1f})")
+            previous = m
+        if "code bytes" in marks and "code isInit" in marks:
+            loads = [b - a for a, b in zip(marks["code bytes"], marks["code isInit"])]
+            print(f"first code load, code bytes to isInit, cold in the published build: {statistics.median(loads):.1f} ms "
+                  f"[{min(loads):.1f}-{max(loads):.1f}] (target <= 15 ms; the warm repeated figure is CodeHostBenchmarks.LoadAndSetUpLargeAssembly)")
     finally:
         shutil.rmtree(work, ignore_errors=True)
+        if CRASHES:
+            print(f"{len(CRASHES)} run(s) crashed and were run again:", *CRASHES, sep="\n  ")
 
 
 if __name__ == "__main__":

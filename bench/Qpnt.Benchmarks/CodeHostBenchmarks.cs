@@ -120,7 +120,7 @@ public class CodeHostBenchmarks
         return host.isInit;
     }
 
-    private static byte[] Compile(string name, string source)
+    internal static byte[] Compile(string name, string source)
     {
         var tree = CSharpSyntaxTree.ParseText(source);
         var refs = AppDomain.CurrentDomain.GetAssemblies()
@@ -138,7 +138,7 @@ public class CodeHostBenchmarks
     }
 
     // About 1 MB of IL and metadata: many game classes, each with methods of some body.
-    private static string LargeSource()
+    internal static string LargeSource()
     {
         var sb = new StringBuilder("namespace HotFixProject { public static class Game { public static void GameStart() { } }\n");
         for (var c = 0; c < 1200; c++)

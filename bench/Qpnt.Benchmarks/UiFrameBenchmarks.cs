@@ -117,12 +117,26 @@ public class UiFrameBenchmarks
         RL.EndDrawing();
     }
 
+    /// <summary>The still frame drawn and presented again, as a window that draws every frame does.</summary>
     [Benchmark]
-    public void Still() => _engine!.RunFrame();
+    public void Still()
+    {
+        _platform!.RedrawStillFrames = true;
+        _engine!.RunFrame();
+    }
+
+    /// <summary>The still frame as the window runs it: the engine's frame, then the same picture left on the screen.</summary>
+    [Benchmark]
+    public void StillUndrawn()
+    {
+        _platform!.RedrawStillFrames = false;
+        _engine!.RunFrame();
+    }
 
     [Benchmark]
     public void Moving()
     {
+        _platform!.RedrawStillFrames = false;
         _content!.AnchoredPosition = new Vector2(++_frame % 2, 0);
         _engine!.RunFrame();
     }

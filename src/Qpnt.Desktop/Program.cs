@@ -1,8 +1,12 @@
 using Qpnt.Desktop.Cli;
 using Qpnt.Desktop.Running;
+using Qpnt.Engine;
+
+StartupTrace.Mark("main");
 
 // Only `run` opens the preference store and loads game code: their start-up work begins while the command line is read.
 if (args is ["run", ..]) StartupWarmup.Begin();
+StartupTrace.Mark("warm-ups begun");
 // The common `run` line is read without the command tree; anything else goes to the full parser.
 if (RunArguments.TryRead(args, out var run)) return DesktopRunner.Run(run);
 // `qpnt` alone: the usage, as --help gives it.

@@ -16,6 +16,12 @@ namespace Qpnt.Engine.Raylib;
 /// Each frame: <see cref="NextDeltaTime"/> hands the engine the input Raylib gathered since the
 /// last frame and the last frame's duration; <see cref="RenderFrame"/> draws the engine's draw
 /// list, writes the screenshot when its frame has come, and shows the picture.
+/// A frame that would show the picture already on the screen (the same draw list, texture
+/// versions and window state) is not drawn or presented again: it only polls input and waits for
+/// its turn, so a still screen costs little more than the engine's frame. The window is drawn
+/// anyway when its size, focus or minimized state changes, for a screenshot, and at least once a
+/// second (which also repaints what an uncovered window lost); <see cref="RaylibPlatformOptions.RedrawStillFrames"/>
+/// draws every frame.
 /// </summary>
 public sealed class RaylibPlatform : IPlatform, IDisposable
 {
@@ -28,12 +34,19 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     private readonly RaylibGlyphRasterizer _glyphs = new();
     private readonly RaylibClipboard _clipboard = new();
     private readonly WindowPause _pause = new();
+    private readonly StillFrame _still = new();
     private EngineRuntime? _attached;
     private string? _screenshotPath;
     private long _screenshotFrame;
     private bool _screenshotTaken;
     private bool _disposed;
     private int _targetFps;
+    private double _frameStart = double.NaN;
+    private double _lastFrameStamp = double.NaN;
+    private double _lastPresent = double.NegativeInfinity;
+
+    /// <summary>Longest a still window goes without being drawn again.</summary>
+    private const double RedrawEverySeconds = 1.0;
 
     public RaylibPlatform(RaylibPlatformOptions? options = null)
     {
@@ -57,8 +70,10 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         if (_options.Size is null) FitToMonitor();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _targetFps = _options.TargetFps;
-        RL.SetTargetFPS(_targetFps);
+        RedrawStillFrames = _options.RedrawStillFrames;
         _pause.OnFocusLoss = _options.PauseOnFocusLoss;
+        // Frames are paced here (Pace), drawn or not: Raylib's own limiter only runs in frames it draws.
+        RL.SetTargetFPS(0);
         // Escape belongs to the game (back buttons, dialogs), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
 
@@ -88,7 +103,6 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
             if (value is < 0 or > 1000)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The target frame rate must be from 0 (unlimited) to 1000.");
             _targetFps = value;
-            RL.SetTargetFPS(value);
         }
     }
 
@@ -104,6 +118,15 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
 
     /// <summary>True when no sound device could be opened (or sound was turned off).</summary>
     public bool IsSilent => _audio.IsSilent;
+
+    /// <summary>True draws every frame, also a still one; starts as the options' <see cref="RaylibPlatformOptions.RedrawStillFrames"/>.</summary>
+    public bool RedrawStillFrames { get; set; }
+
+    /// <summary>Frames drawn and presented since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames left undrawn since the window opened, because they showed the picture on the screen.</summary>
+    public long StillFrames { get; private set; }
 
     public bool QuitRequested => _screenshotTaken || (!_disposed && RL.WindowShouldClose());
 
@@ -143,7 +166,9 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
         // in this frame's main-thread pass; restored, that it came back.
         if (_pause.Next(RL.IsWindowMinimized(), RL.IsWindowFocused()) is { } paused && _attached is { } target)
             MainThread.Post(() => target.SetPaused(paused));
-        var delta = RL.GetFrameTime();
+        var now = RL.GetTime();
+        var delta = (float)(now - _lastFrameStamp);
+        _lastFrameStamp = now;
         // The first frame has no predecessor to measure.
         if (!(delta > 0f)) delta = _options.TargetFps > 0 ? 1f / _options.TargetFps : 1f / 60f;
         return Math.Min(delta, _options.MaxDeltaTime);
@@ -153,23 +178,78 @@ public sealed class RaylibPlatform : IPlatform, IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         _audio.Update();
+        var list = DrawListSource(engine);
+        var shot = _screenshotPath is not null && !_screenshotTaken && Time.FrameCount >= _screenshotFrame;
+        var window = new WindowState(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.IsWindowFocused(), RL.IsWindowMinimized());
+        var same = _still.SameAsLast(list, window);
+        var now = RL.GetTime();
+        if (same && !shot && !RedrawStillFrames && now - _lastPresent < RedrawEverySeconds)
+        {
+            StillFrames++;
+            RL.PollInputEvents();
+            Pace(drawn: false);
+            return;
+        }
+        _lastPresent = now;
+        PresentedFrames++;
         RL.BeginDrawing();
         try
         {
             _renderer.Clear(new Color32(0, 0, 0, 255));
-            _renderer.Draw(DrawListSource(engine));
-            if (_screenshotPath is { } path && !_screenshotTaken && Time.FrameCount >= _screenshotFrame)
+            _renderer.Draw(list);
+            if (shot && _screenshotPath is { } path)
             {
                 Screenshot.Write(path);
                 _screenshotTaken = true;
                 EngineLog.Info($"Screenshot of frame {Time.FrameCount} written to {Path.GetFullPath(path)}.", "render");
             }
         }
+        catch
+        {
+            // A frame that failed half drawn is not the picture to keep.
+            _still.Forget();
+            throw;
+        }
         finally
         {
             RL.EndDrawing();
         }
+        Pace(drawn: true);
     }
+
+    /// <summary>
+    /// Holds the loop to <see cref="TargetFps"/>: waits out what is left of the frame's share of a
+    /// second, counted from the end of the last wait. A drawn frame waits as Raylib does (sleep, then a
+    /// short spin for accuracy); an undrawn one only sleeps, since it shows nothing new. With no target,
+    /// an undrawn frame under vertical sync (where presenting paced the loop) keeps the monitor's rate.
+    /// </summary>
+    private void Pace(bool drawn)
+    {
+        var fps = _targetFps;
+        if (fps == 0 && _options.VSync && !drawn) fps = Math.Max(RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()), 30);
+        var now = RL.GetTime();
+        if (fps > 0 && !double.IsNaN(_frameStart))
+        {
+            var left = 1.0 / fps - (now - _frameStart);
+            if (left > 0)
+            {
+                if (drawn) RL.WaitTime(left);
+                else Sleep(left);
+                now = RL.GetTime();
+            }
+        }
+        _frameStart = now;
+    }
+
+    /// <summary>Sleeps to the microsecond where the system allows it (Thread.Sleep counts whole milliseconds).</summary>
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux()) usleep((uint)(seconds * 1e6));
+        else RL.WaitTime(seconds);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = false)]
+    private static extern int usleep(uint microseconds);
 
     /// <summary>Writes the picture of engine frame <paramref name="frame"/> to a PNG file, then asks to quit; null cancels (and the quit).</summary>
     internal void RequestScreenshot(string? path, long frame)

@@ -41,6 +41,12 @@ public sealed record RaylibPlatformOptions
     /// </summary>
     public bool PauseOnFocusLoss { get; init; }
 
+    /// <summary>
+    /// True draws and presents every frame, also those that show the picture already on the screen
+    /// (which are otherwise left undrawn, see <see cref="RaylibPlatform"/>).
+    /// </summary>
+    public bool RedrawStillFrames { get; init; }
+
     /// <summary>Also passes Raylib's information lines (GL driver, textures, shaders) to the engine log.</summary>
     public bool VerboseRaylibLog { get; init; }
 

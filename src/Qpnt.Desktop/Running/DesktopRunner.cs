@@ -16,6 +16,7 @@ internal static class DesktopRunner
         if (options.Screenshot is not null && options.Headless) return Fail("--screenshot needs a window; drop --headless.");
         // The window and its sound device may log while opening: before that, standard output becomes the host's.
         if (options.Host == "stdio") options = options with { StdioOutput = HostSetup.ClaimStandardOutput() };
+        StartupTrace.Mark("line read");
         EngineSettings settings;
         try
         {
@@ -29,6 +30,7 @@ internal static class DesktopRunner
         if (DataFolderLock.Take(settings.PersistentDataPath, "run", out var dataLock) is { } busy) return Fail(busy);
         using var holding = dataLock;
 
+        StartupTrace.Mark("settings");
         // --watch builds the game into the data folder and runs it from there (Watch/WatchSession.cs).
         Watch.WatchSession? watch = null;
         if (options.Watch is not null)
@@ -39,6 +41,7 @@ internal static class DesktopRunner
         using var watching = watch;
 
         if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
+        StartupTrace.Mark("game folder");
         if (game is not null) StartupWarmup.ReadAhead(game.Path);
 
         var logPath = RunLog.Start(settings);
@@ -58,9 +61,11 @@ internal static class DesktopRunner
     {
         var platform = new HeadlessPlatform(1f / options.Fps);
         using var engine = new EngineRuntime(platform, settings);
+        StartupTrace.Mark("engine");
         watch?.StartWatching();
         using var stop = new ConsoleStop(() => platform.QuitRequested = true);
         using var host = Start(options, settings, game, prefs, window: false, logPath);
+        StartupTrace.Mark("start scene");
         HeadlessLoop.Run(engine, options, host is null ? null : GameReady);
         engine.Shutdown();
         return StartOutcome.ExitCode();
@@ -81,12 +86,15 @@ internal static class DesktopRunner
                 ScreenshotPath = shotFrame is null ? null : shot,
                 ScreenshotFrame = shotFrame ?? 1,
                 PauseOnFocusLoss = PauseOnFocusLoss(),
+                // A still screen is left undrawn (RaylibPlatform); QPNT_REDRAW_STILL=1 draws every frame, for comparing.
+                RedrawStillFrames = Environment.GetEnvironmentVariable("QPNT_REDRAW_STILL") is "1" or "true",
             });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             return Fail(e.Message);
         }
+        StartupTrace.Mark("window");
         using (platform)
         {
             settings = settings with { ScreenWidth = platform.ScreenWidth, ScreenHeight = platform.ScreenHeight };
@@ -96,6 +104,7 @@ internal static class DesktopRunner
             var quit = false;
             using var stop = new ConsoleStop(() => quit = true);
             using var host = Start(options, settings, game, prefs, window: true, logPath);
+            StartupTrace.Mark("start scene");
             // As headless (HeadlessLoop), the boot's frames are not held to --fps, until the game's start call or for --fps
             // frames at most; the window's clock measures each frame, so engine time stays true.
             var booting = host is not null;
@@ -103,6 +112,7 @@ internal static class DesktopRunner
             for (long n = 0; !engine.IsQuitting && !quit && (options.Frames == 0 || n < options.Frames); n++)
             {
                 engine.RunFrame();
+                if (n == 0) StartupTrace.Mark("frame 0");
                 if (booting && HeadlessLoop.BootEnds(n, options.Fps, GameReady))
                 {
                     booting = false;
@@ -135,11 +145,13 @@ internal static class DesktopRunner
         var names = new EntranceNames();
         var host = HostSetup.Install(options, settings, game?.Path, names, window, prefs);
         StartOutcome.Show(host, window, logPath);
+        StartupTrace.Mark("host");
         GameEntrance.EditorRun = options.Editor;
         EntranceScene.Register(names);
         // Listening before the first load, so that load counts as the first.
         var reentry = host is DesktopHost desktop ? EntranceScene.OnReentered(desktop.StartSceneEntered) : null;
         SceneManager.LoadScene(EntranceScene.SceneName);
+        StartupTrace.Mark("scene loaded");
         // The preference store opened while the engine, the host and the start scene were made; one that cannot
         // open stops the run here, before the first frame sends anything to the host.
         if (host is DesktopHost opening) opening.WaitForPreferences();

@@ -35,6 +35,7 @@ internal static class HeadlessLoop
         for (long n = 0; !engine.IsQuitting && (options.Frames == 0 || n < options.Frames); n++)
         {
             engine.RunFrame();
+            if (n == 0) StartupTrace.Mark("frame 0");
             if (Time.TimeSinceStart + 1e-9 >= nextReport)
             {
                 Console.WriteLine($"qpnt: frame {Time.FrameCount}, {Time.TimeSinceStart:F1} s engine time, {clock.Elapsed.TotalSeconds:F1} s wall time");

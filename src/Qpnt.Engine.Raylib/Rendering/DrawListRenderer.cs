@@ -49,7 +49,7 @@ internal sealed class DrawListRenderer : IDisposable
             }
             var texture = command.Texture is null ? white : Textures.Get(command.Texture);
             var end = command.FirstVertex + command.VertexCount;
-            var atlas = command.Material is { ShaderName: EmojiShader } m && m.GetTexture(EmojiAtlas) is { } a ? Textures.Get(a) : 0u;
+            var atlas = EmojiAtlasOf(command.Material) is { } a ? Textures.Get(a) : 0u;
             if (atlas == 0)
             {
                 Rlgl.SetTexture(texture);
@@ -86,6 +86,10 @@ internal sealed class DrawListRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Textures.EndFrame();
     }
+
+    /// <summary>The emoji atlas a command's material samples at the second coordinate, or null.</summary>
+    public static Texture2D? EmojiAtlasOf(Material? material) =>
+        material is { ShaderName: EmojiShader } m ? m.GetTexture(EmojiAtlas) : null;
 
     private static void Emit(in UIVertex v, System.Numerics.Vector2 uv)
     {

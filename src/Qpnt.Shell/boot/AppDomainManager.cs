@@ -102,12 +102,14 @@ public sealed partial class AppDomainManager : IManager
             GameStartState.Fail(MissingCode());
             return;
         }
+        StartupTrace.Mark("code bytes");
         fs = new MemoryStream(asset.Bytes, writable: false);
         // The game's symbols, when the bundle carries them, give its stack traces file and line.
         p = Symbols() is { } pdb ? new MemoryStream(pdb.Bytes, writable: false) : null;
         try
         {
             LoadWithSymbols();
+            StartupTrace.Mark("code loaded");
         }
         catch (BadImageFormatException e)
         {
@@ -117,6 +119,7 @@ public sealed partial class AppDomainManager : IManager
         try
         {
             SetUp();
+            StartupTrace.Mark("code isInit");
         }
         catch (Exception e)
         {
@@ -173,9 +176,12 @@ public sealed partial class AppDomainManager : IManager
         HotfixJson.Register(domain);
         _RegisterAdaptor();
         _RegisterValueType();
+        StartupTrace.Mark("code adaptors");
         _RegisterDelegate();
+        StartupTrace.Mark("code delegates");
         GrpcDelegate.addomain(domain);
         CLRBindingsAnalysis.Initialize(domain);
+        StartupTrace.Mark("code analysis");
         CLRBindings.Initialize(domain);
         isInit = true;
     }

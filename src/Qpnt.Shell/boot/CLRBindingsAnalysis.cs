@@ -38,8 +38,10 @@ public static class CLRBindingsAnalysis
 
     private static Tables Build()
     {
+        Qpnt.Engine.StartupTrace.Mark("tables begun");
         var shell = typeof(CLRBindingsAnalysis).Assembly;
         var found = BoundMemberCheck.Resolve(shell, ShellBoundMembers.Classes, ShellBoundMembers.KnownGaps, out var absent, out var gaps);
+        Qpnt.Engine.StartupTrace.Mark("tables shell members found");
         var tables = new List<BindingTable>();
         foreach (var (row, type, members) in found)
         {
@@ -62,12 +64,16 @@ public static class CLRBindingsAnalysis
             }
             tables.Add(new BindingTable("shell", type, members));
         }
+        Qpnt.Engine.StartupTrace.Mark("tables shell");
         foreach (var family in HostTypeFamilies.All)
         {
             if (family.Name == HostTypeFamilies.Physics) continue;
             foreach (var t in family.Types) tables.Add(new BindingTable(family.Name, t, HostTypeFamilies.Members(t)));
         }
-        return new Tables(tables.Select(t => (t, t.Methods())).ToArray(), absent, gaps);
+        Qpnt.Engine.StartupTrace.Mark("tables families");
+        var bound = tables.Select(t => (t, t.Methods())).ToArray();
+        Qpnt.Engine.StartupTrace.Mark("tables methods");
+        return new Tables(bound, absent, gaps);
     }
 
     /// <summary>Stores <see cref="Initialize"/> as the deferred binding action.</summary>

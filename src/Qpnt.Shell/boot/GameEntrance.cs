@@ -114,6 +114,7 @@ public sealed class GameEntrance : Behaviour
     // later gameinit replaces a poll still running) until both halves are ready.
     private void OnManifestLoaded()
     {
+        StartupTrace.Mark("manifest loaded");
         AppDomainManager.Instance.InitCode();
         da_update.doUpdate(this, Poll, true);
     }
@@ -123,7 +124,10 @@ public sealed class GameEntrance : Behaviour
         if (ResourceManager.Instance is not { isInit: true } || !AppDomainManager.Instance.isInit) return;
         // Removed before the call, so one poll starts the game at most once.
         da_update.RemoveUpdate(this);
+        StartupTrace.Mark("start call");
         GameManager.Instance.Init();
+        StartupTrace.Mark("game started");
+        StartupTrace.Flush();
     }
 
     private void _AddManager()
