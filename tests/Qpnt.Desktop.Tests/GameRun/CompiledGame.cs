@@ -61,7 +61,7 @@ internal sealed class CompiledGame : IDisposable
     public void Bundle(bool symbols = true)
     {
         var errors = new StringWriter();
-        if (BundleBuilder.Build(SrcDir, AbDir, "1", TextWriter.Null, errors, symbols) != 0)
+        if (BundleBuilder.Build(SrcDir, AbDir, "1", TextWriter.Null, errors, symbols: symbols) != 0)
             throw new InvalidOperationException("The game's bundles could not be built: " + errors);
     }
 
