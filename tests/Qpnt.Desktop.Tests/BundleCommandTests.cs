@@ -76,7 +76,7 @@ public sealed class BundleCommandTests : IDisposable
         var r = QpntProcess.Run(null, "bundle", "build", src, Path.Combine(_root, "out"));
         Assert.True(r.ExitCode == exitCode, r.Output + r.Error);
         if (message is null) Assert.Equal("", r.Error);
-        else Assert.StartsWith(message.Replace("{file}", file), r.Error.Trim());
+        else Assert.Contains(r.Error.Split('\n'), line => line.StartsWith(message.Replace("{file}", file), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -137,9 +137,11 @@ public sealed class RobustnessSuite
 
         var log = run.Output + run.Error;
         Assert.False(run.TimedOut, $"{label}: hung\n{run.Transcript}");
-        Assert.True(run.ExitCode == 0, $"{label}: crashed\n{run.Transcript}");
+        // 0: the game runs; 3: it cannot start and its cause was logged. 4 (the frames ran out before
+        // either) is a load that was never answered.
+        Assert.True(run.ExitCode is 0 or 3, $"{label}: crashed or never answered (exit {run.ExitCode})\n{run.Transcript}");
         Assert.DoesNotContain("Unhandled exception", log);
-        Assert.True(log.Contains(Started) || log.Contains(" ERROR "), $"{label}: neither started nor said why\n{run.Transcript}");
+        Assert.True(run.ExitCode == 0 ? log.Contains(Started) : log.Contains("the game cannot start: "), $"{label}: neither started nor said why\n{run.Transcript}");
         Assert.True(run.PeakKb < baseline + AllowanceKb, $"{label}: peak {run.PeakKb} KB against the sample's {baseline} KB");
         Assert.DoesNotContain("outside.ab" + Environment.NewLine, log.Replace("load asset:../../outside.ab refused", ""));
         if (label.StartsWith("names: code.ab depends on itself", StringComparison.Ordinal)) Assert.Contains(Started, log);

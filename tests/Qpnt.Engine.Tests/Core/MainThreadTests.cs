@@ -12,11 +12,16 @@ public sealed class MainThreadTests
         var resumedThread = -1;
         var resumedPhase = FramePhase.Idle;
         var recorder = Recorder.AddTo(new SceneObject("a"), "a", new List<string>());
-        recorder.OnStart = r => { _ = Work(); };
+        // The work finishes on another thread only once the await has been reached, so the
+        // continuation always goes through the main thread's inbox, never inline.
+        var awaiting = new ManualResetEventSlim();
+        var work = new TaskCompletionSource();
+        new Thread(() => { awaiting.Wait(); work.SetResult(); }) { IsBackground = true }.Start();
+        recorder.OnStart = r => { _ = Work(); awaiting.Set(); };
 
         async Task Work()
         {
-            await Task.Run(() => { }).ConfigureAwait(true);
+            await work.Task.ConfigureAwait(true);
             resumedThread = Environment.CurrentManagedThreadId;
             resumedPhase = EngineRuntime.Current.Phase;
         }

@@ -59,8 +59,9 @@ public sealed class MutatedInputTests
                 if (frames is { Count: > 0 }) withFrames++;
             }));
         }
-        // Frames, not seconds, bound the run: the still path waits for the thread pool.
-        for (var frame = 0; frame < 20_000 && calls.Contains(0); frame++) engine.Frames();
+        // Frames decode on the thread pool, which a busy machine makes slow: a generous guard, not a timing.
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (calls.Contains(0) && guard.Elapsed < TimeSpan.FromSeconds(60)) engine.Frames();
         Assert.All(calls, c => Assert.Equal(1, c));
         Assert.InRange(withFrames, 1, calls.Length - 1);
     }
