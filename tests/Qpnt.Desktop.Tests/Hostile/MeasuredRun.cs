@@ -37,7 +37,7 @@ internal sealed record MeasuredRun(int ExitCode, string Output, string Error, lo
         }
         foreach (var a in args) info.ArgumentList.Add(a);
         // QPNT_ROBUSTNESS_HEAP_LIMIT=none measures what an input would take without the limit.
-        if (Environment.GetEnvironmentVariable("QPNT_ROBUSTNESS_HEAP_LIMIT") != "none") info.Environment["DOTNET_GCHeapHardLimit"] = HeapLimit;
+        if (HeapLimited) info.Environment["DOTNET_GCHeapHardLimit"] = HeapLimit;
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
 
         using var process = Process.Start(info)!;
@@ -76,6 +76,9 @@ internal sealed record MeasuredRun(int ExitCode, string Output, string Error, lo
         lock (typeof(MeasuredRun))
             File.AppendAllText(file, $"{suite}\t{label}\t{run.PeakKb}\t{baselineKb}\t{run.ExitCode}\t{(run.TimedOut ? "timeout" : "")}\n");
     }
+
+    /// <summary>False with QPNT_ROBUSTNESS_HEAP_LIMIT=none: children run without the heap limit.</summary>
+    public static bool HeapLimited => Environment.GetEnvironmentVariable("QPNT_ROBUSTNESS_HEAP_LIMIT") != "none";
 
     /// <summary>QPNT_ROBUSTNESS_MEASURE=1: figures only, no verdicts (for measuring an older build).</summary>
     public static bool MeasureOnly => Environment.GetEnvironmentVariable("QPNT_ROBUSTNESS_MEASURE") == "1";

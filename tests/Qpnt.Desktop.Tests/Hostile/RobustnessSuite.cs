@@ -133,7 +133,8 @@ public sealed class RobustnessSuite
 
         var run = RunGame(game, label == OutOfMemory ? new Dictionary<string, string> { ["QPNT_LIMIT_CODE_BYTES"] = "2000000000" } : null);
         MeasuredRun.Report("run", label, run, baseline);
-        if (MeasuredRun.MeasureOnly) return;
+        // Raised limits without the heap limit take what they were allowed: only a figure then.
+        if (MeasuredRun.MeasureOnly || (label == OutOfMemory && !MeasuredRun.HeapLimited)) return;
 
         var log = run.Output + run.Error;
         Assert.False(run.TimedOut, $"{label}: hung\n{run.Transcript}");
@@ -206,7 +207,7 @@ public sealed class RobustnessSuite
             input.Write(gameinit + "\n");
             input.Flush();
         });
-        MeasuredRun.Report("stdio", key + " line of " + megabytes + " MB", run, baseline);
+        MeasuredRun.Report("stdio", key + " line of " + megabytes * MeasuredRun.Soak + " MB", run, baseline);
         if (MeasuredRun.MeasureOnly) return;
 
         Assert.False(run.TimedOut, run.Transcript);
