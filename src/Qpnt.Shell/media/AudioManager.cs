@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using daFramework;
 using Qpnt.Engine;
 
@@ -40,7 +41,8 @@ public sealed class AudioManager : Behaviour, IManager
 
     // The effect request each source last served. A clip arriving for an earlier request finds
     // its source taken: playing it, or registering its stop, would cut the newer effect short.
-    private static readonly Dictionary<AudioSource, int> EffectOwners = new(ReferenceEqualityComparer.Instance);
+    // Kept by the source itself, so nothing needs clearing when sources go.
+    private static readonly ConditionalWeakTable<AudioSource, StrongBox<int>> EffectOwners = new();
     private static int _effectRequests;
 
     protected override void Awake()
@@ -55,7 +57,6 @@ public sealed class AudioManager : Behaviour, IManager
         ins = null;
         as_music = null;
         as_effect.Clear();
-        EffectOwners.Clear();
     }
 
     /// <summary>(Re)builds the holder with the music source and the ten effect sources.</summary>
@@ -69,7 +70,6 @@ public sealed class AudioManager : Behaviour, IManager
         music.Transform.SetParent(sound.Transform, worldPositionStays: false);
         as_music = music.AddComponent<AudioSource>();
         as_effect.Clear();
-        EffectOwners.Clear();
         for (var i = 0; i < EffectSources; i++)
         {
             var effect = new SceneObject("as_effect");
@@ -87,7 +87,6 @@ public sealed class AudioManager : Behaviour, IManager
         if (Alive(sound)) Destroy(sound);
         sound = null;
         as_effect.Clear();
-        EffectOwners.Clear();
         as_music = null;
     }
 
@@ -153,15 +152,16 @@ public sealed class AudioManager : Behaviour, IManager
         if (source is null) return;
         source.Stop();
         da_update.ClearLater(source);
-        var request = ++_effectRequests;
-        EffectOwners[source] = request;
+        var request = Interlocked.Increment(ref _effectRequests);
+        var owner = EffectOwners.GetValue(source, static _ => new StrongBox<int>());
+        owner.Value = request;
         Resources().LoadClip(SoundBundle, name, clip =>
         {
             // The source may have gone (Clear, a new Init) while the clip loaded: the effect is dropped.
             if (!source.IsAlive) return;
             // A later effect took the source meanwhile; it stopped this one, and this one's stop
             // must not be registered under the source again.
-            if (!EffectOwners.TryGetValue(source, out var owner) || owner != request) return;
+            if (owner.Value != request) return;
             source.Clip = clip;
             source.Volume = volume;
             if (clip is null) return;

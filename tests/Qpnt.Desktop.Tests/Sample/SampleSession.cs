@@ -88,6 +88,17 @@ internal sealed class SampleSession : IDisposable
         }
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds (the same guard as above).</summary>
+    public void FramesUntil(Func<bool> condition, string what)
+    {
+        var guard = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"{what} never came:\n{string.Join('\n', Lines)}");
+            _engine.RunFrame();
+        }
+    }
+
     public static SceneObject Find(string path) =>
         SceneObject.Find(path) ?? throw new InvalidOperationException($"No active {path}.");
 

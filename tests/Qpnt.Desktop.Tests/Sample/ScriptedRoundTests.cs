@@ -53,8 +53,9 @@ public sealed class ScriptedRoundTests : IDisposable
             game.Frames(7);
         }
         Assert.Equal($"Score: {taps}", SampleSession.Find(SampleSession.Menu + "Round/Score").GetComponent<Text>()!.Value);
-        // Each tap played its effect from sound.ab, under the music.
-        Assert.Contains(AudioManager.as_effect, s => s.Clip?.Name == "tap");
+        // Each tap played its effect from sound.ab, under the music (the clip loads on another
+        // thread, so on a busy machine it may come some frames after the last tap).
+        game.FramesUntil(() => AudioManager.as_effect.Any(s => s.Clip?.Name == "tap"), "the tap effect's clip");
         Assert.True(AudioManager.as_music is { Clip.Name: "music", Loop: true });
         game.FramesUntil("[game] round over");
 
