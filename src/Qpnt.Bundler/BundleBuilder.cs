@@ -53,8 +53,9 @@ public static class BundleBuilder
         var sources = SourceScanner.Scan(src);
         progress.WriteLine($"bundle build: {sources.Count} bundle folder(s) in {src}");
         var plans = PlanAll(sources);
-        TemplateTypeCheck.Run(src, plans, warnings);
         DependencyPlanner.Plan(plans);
+        // After the references' check: a broken tree gets its one error line, not warnings before it.
+        TemplateTypeCheck.Run(src, plans, warnings);
 
         using var output = new OutputFolder(outDir);
         var written = new List<(string Path, long Bytes, string Md5)>();
