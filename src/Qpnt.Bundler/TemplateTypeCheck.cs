@@ -25,8 +25,9 @@ internal static class TemplateTypeCheck
         var context = LoadGame(src, out var game, warnings);
         try
         {
-            // A tool without the shell cannot tell the shell's types; only the engine's are known then.
-            var sure = game is not null && ComponentTypeResolver.Assemblies.Any(a => a.GetName().Name == "Qpnt.Shell");
+            // A tool without the shell cannot tell the shell's types from unknown ones: it checks the members of known types only.
+            var shell = ComponentTypeResolver.Assemblies.Any(a => a.GetName().Name == "Qpnt.Shell");
+            var sure = game is not null && shell;
             // The game's types are looked up here rather than added to the shell's resolver, which a
             // running game (under --watch) shares: its own copies of the same names would clash there.
             var gameTypes = game is null ? [] : Types(game).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract).ToArray();
@@ -37,7 +38,7 @@ internal static class TemplateTypeCheck
             foreach (var (tree, file, shown) in trees)
             {
                 var text = File.ReadAllText(file);
-                foreach (var node in tree.Tops) Check(node, text, shown, Resolve, known, sure, warnings);
+                foreach (var node in tree.Tops) Check(node, text, shown, Resolve, known, sure, shell ? warnings : TextWriter.Null, warnings);
             }
         }
         finally
@@ -46,7 +47,7 @@ internal static class TemplateTypeCheck
         }
     }
 
-    private static void Check(TemplateNode node, string text, string shown, Func<string, Type?> resolve, List<string> known, bool sure, TextWriter warnings)
+    private static void Check(TemplateNode node, string text, string shown, Func<string, Type?> resolve, List<string> known, bool sure, TextWriter unknownTypes, TextWriter warnings)
     {
         if (node.Transform is { } t)
         {
@@ -61,12 +62,12 @@ internal static class TemplateTypeCheck
             {
                 var message = $"{shown}:{Line(text, c.TypeName!)}: unknown component type '{c.TypeName}' on object '{node.Name}'{Suggest(c.TypeName!, known)}";
                 if (sure) throw new BuildError(message + ".");
-                warnings.WriteLine($"warning: {message} (unless the game's code defines it: the tree has no code/{CodeAsset}.dll to check against).");
+                unknownTypes.WriteLine($"warning: {message} (unless the game's code defines it: the tree has no code/{CodeAsset}.dll to check against).");
                 continue;
             }
             Members(type, c, text, shown, warnings);
         }
-        foreach (var child in node.Children) Check(child, text, shown, resolve, known, sure, warnings);
+        foreach (var child in node.Children) Check(child, text, shown, resolve, known, sure, unknownTypes, warnings);
     }
 
     private static void Members(Type type, ComponentEntry entry, string text, string shown, TextWriter warnings)
