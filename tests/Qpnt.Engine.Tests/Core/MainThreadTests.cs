@@ -12,11 +12,17 @@ public sealed class MainThreadTests
         var resumedThread = -1;
         var resumedPhase = FramePhase.Idle;
         var recorder = Recorder.AddTo(new SceneObject("a"), "a", new List<string>());
-        recorder.OnStart = r => { _ = Work(); };
+        // The other thread finishes only once Work is waiting: a task already done would resume at once, in Start.
+        using var waiting = new ManualResetEventSlim();
+        recorder.OnStart = r =>
+        {
+            _ = Work();
+            waiting.Set();
+        };
 
         async Task Work()
         {
-            await Task.Run(() => { }).ConfigureAwait(true);
+            await Task.Run(() => waiting.Wait()).ConfigureAwait(true);
             resumedThread = Environment.CurrentManagedThreadId;
             resumedPhase = EngineRuntime.Current.Phase;
         }
