@@ -25,20 +25,20 @@ internal static class StartupWarmup
     {
         // Lambdas, so that the assemblies the warm-ups use load on their threads, not here. SQLite first: the
         // preference store waits for it before the first frame.
-        Start(static () => WarmSqlite());
-        Start(static () => WarmBindingTables());
-        Start(static () =>
+        Start("warm sqlite", static () => WarmSqlite());
+        Start("warm tables", static () => WarmBindingTables());
+        Start("warm invoker", static () =>
         {
             HotfixMethod.WarmUp();
             DelegateTable.WarmUp();
         });
-        Start(static () => WarmJson());
+        Start("warm json", static () => WarmJson());
         // The loads of the boot run on the thread pool: its first worker is started before they come.
-        Start(static () => Task.Run(static () => { }));
+        Start("warm pool", static () => Task.Run(static () => { }));
     }
 
     /// <summary>Reads the bundles the boot loads first, from the game's ab/ folder.</summary>
-    public static void ReadAhead(string gameDir) => Start(() =>
+    public static void ReadAhead(string gameDir) => Start("read ahead", () =>
     {
         var ab = Path.Combine(gameDir, "ab");
         AssetBundle.Verify(Path.Combine(ab, "ab"));
@@ -85,7 +85,8 @@ internal static class StartupWarmup
         foreach (var property in document.RootElement.EnumerateObject()) _ = property.Value.ToString();
     }
 
-    private static void Start(Action warm) => new Thread(() =>
+    // Named for what they warm, so that a profile of a start tells them apart (a thread's name shows up to 15 characters).
+    private static void Start(string name, Action warm) => new Thread(() =>
     {
         try
         {
@@ -95,5 +96,5 @@ internal static class StartupWarmup
         {
             // Only a head start: the real use meets the same fault and reports it.
         }
-    }) { IsBackground = true, Name = "qpnt warm-up" }.UnsafeStart();
+    }) { IsBackground = true, Name = name }.UnsafeStart();
 }

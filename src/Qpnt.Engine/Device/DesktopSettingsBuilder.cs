@@ -34,15 +34,18 @@ internal static class DesktopSettingsBuilder
         var safeArea = Pick(o.SafeArea, "QPNT_SAFE_AREA") is { } safe
             ? SettingValues.SafeArea(safe.Value, safe.Origin, width, height)
             : (Rect?)null;
+        StartupTrace.Mark("settings folders");
         var language = Pick(o.Language, "QPNT_LANGUAGE") is { } lang
             ? SystemLanguages.Parse(lang.Value, lang.Origin)
             : SystemLanguages.FromCulture(CultureInfo.CurrentUICulture);
+        StartupTrace.Mark("settings language");
         var deviceId = Pick(o.DeviceId, "QPNT_DEVICE_ID") is { } id
             ? SettingValues.DeviceId(id.Value, id.Origin)
             : DeviceIdentity.LoadOrCreate(UserRoot(userRoot));
         var limits = InputLimits.FromEnvironment(environment);
         var logFile = Pick(o.LogFile, null) is { } log ? SettingValues.LogFile(log.Value, log.Origin) : null;
         var trustedRoots = Pick(null, "QPNT_TRUSTED_ROOTS") is { } roots ? SettingValues.TrustedRoots(roots.Value, roots.Origin) : null;
+        StartupTrace.Mark("settings device id");
 
         return new EngineSettings
         {

@@ -12,16 +12,17 @@ public sealed class MainThreadTests
         var resumedThread = -1;
         var resumedPhase = FramePhase.Idle;
         var recorder = Recorder.AddTo(new SceneObject("a"), "a", new List<string>());
-        // The work finishes on another thread only once the await has been reached, so the
-        // continuation always goes through the main thread's inbox, never inline.
-        var awaiting = new ManualResetEventSlim();
-        var work = new TaskCompletionSource();
-        new Thread(() => { awaiting.Wait(); work.SetResult(); }) { IsBackground = true }.Start();
-        recorder.OnStart = r => { _ = Work(); awaiting.Set(); };
+        // The other thread finishes only once Work is waiting: a task already done would resume at once, in Start.
+        using var waiting = new ManualResetEventSlim();
+        recorder.OnStart = r =>
+        {
+            _ = Work();
+            waiting.Set();
+        };
 
         async Task Work()
         {
-            await work.Task.ConfigureAwait(true);
+            await Task.Run(() => waiting.Wait()).ConfigureAwait(true);
             resumedThread = Environment.CurrentManagedThreadId;
             resumedPhase = EngineRuntime.Current.Phase;
         }
