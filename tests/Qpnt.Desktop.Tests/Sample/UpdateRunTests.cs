@@ -51,9 +51,9 @@ public sealed class UpdateRunTests : IDisposable
         game.FramesUntil("[game] update finished: server version 5 in force");
         game.FramesUntil("[game] loading done");
 
-        // Only the changed bundle came, into the data folder, and the menu is the new one.
+        // Only the changed bundle came, into the data folder (with the list and the game it belongs to), and the menu is the new one.
         var updated = Path.Combine(_game.DataDir, "qpnt", "ab");
-        Assert.Equal(new[] { "files.txt", Path.Combine("ui", "menu.ab") },
+        Assert.Equal(new[] { "files.txt", "files.txt.game", Path.Combine("ui", "menu.ab") },
             Directory.GetFiles(updated, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(updated, f)).Order());
         var background = SceneObject.Find("UIRootCanvas/main/Menu/Background")!.GetComponent<Image>()!.Color;
         Assert.Equal((0x3A, 0x1E, 0x2A), ((int)MathF.Round(background.R * 255), (int)MathF.Round(background.G * 255), (int)MathF.Round(background.B * 255)));
