@@ -110,6 +110,7 @@ public sealed partial class VersionManager
         // Checked earlier and waiting in the staging folder; its digest is taken again before use.
         public bool Reused;
         public bool Failed;
+        public string? Cause;
         // Bytes of the download shown in the progress so far.
         public long Seen;
 
@@ -185,6 +186,7 @@ public sealed partial class VersionManager
                     else
                     {
                         fetch.Failed = true;
+                        fetch.Cause = request.Error;
                         if (request.FailedWriting) fullDisk ??= fetch;
                     }
                 }
@@ -192,7 +194,7 @@ public sealed partial class VersionManager
             }
             if (fullDisk is not null)
             {
-                foreach (var step in _EndOnWriteFailure(window, staging)) yield return step;
+                foreach (var step in _EndOnWriteFailure(window, staging, fullDisk.Entry.path)) yield return step;
                 yield break;
             }
             // Files are counted, checked and staged in list order, each once its digest is ready.
@@ -281,8 +283,12 @@ public sealed partial class VersionManager
     }
 
     /// <summary>Ends a run whose file could not be written (a full disk): one error line, the staging folder removed, nothing in force changed.</summary>
-    private IEnumerable _EndOnWriteFailure(List<Fetch> window, string staging)
+    private IEnumerable _EndOnWriteFailure(List<Fetch> window, string staging, string path)
     {
+        var cause = window.First(f => f.Entry.path == path).Cause;
+        Loger.Error("update to server version " + serverGV + " stopped: " + cause + "; its temporary files are removed and the bundles in force are unchanged");
+        // Not files that failed to arrive: the disk failed them all.
+        _listDownloadErrorFile.Clear();
         _Abandon(window);
         // The downloads still stopping may still write there.
         while (Leftover.Exists(r => !r.IsDone)) yield return null;
@@ -340,7 +346,8 @@ public sealed partial class VersionManager
     {
         if (!request.Succeeded)
         {
-            Loger.Warning("download failed: " + name + ": " + request.Error + (request.StatusCode > 0 ? " (" + request.Url + ")" : ""));
+            // A local write failure ends the run with a line of its own.
+            if (!request.FailedWriting) Loger.Warning("download failed: " + name + ": " + request.Error + (request.StatusCode > 0 ? " (" + request.Url + ")" : ""));
             _listDownloadErrorFile.Add(name);
         }
         else _listDownloadFinishFile.Add(name);
