@@ -183,9 +183,13 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not create {partial.Path}: {e.Message}", writing: true);
         }
+        // A digest on the way only over a whole answer: continued bytes were not seen by this request.
+        using var digest = _options.ComputeMd5 && !continuing ? new StreamingMd5() : null;
+        string? md5 = null;
         await using (sink)
         {
-            await CopyAsync(source, sink, step, from, partial.Path);
+            await CopyAsync(source, sink, step, from, partial.Path, digest);
+            if (digest is not null) md5 = await digest.FinishAsync();
             try
             {
                 await sink.FlushAsync(step.Token);
@@ -204,7 +208,7 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
         }
-        return Success(null);
+        return Success(null, md5);
     }
 
     /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>

@@ -163,7 +163,8 @@ public sealed partial class VersionManager
                     if (request.Succeeded)
                     {
                         var temp = staging + fetch.Entry.path + TMP_EXT_NAME;
-                        fetch.Digest = Task.Run(() => MD5.Md5File(temp));
+                        // Taken on the way, unless the download continued bytes of an earlier one.
+                        fetch.Digest = request.Md5 is { } md5 ? Task.FromResult(md5) : Task.Run(() => MD5.Md5File(temp));
                         _checkingKb += fetch.Entry.fileSize;
                     }
                     else
@@ -310,6 +311,7 @@ public sealed partial class VersionManager
     private static DownloadOptions _DownloadOptions() => new()
     {
         FlushToDisk = false,
+        ComputeMd5 = true,
         Resume = true,
         Retries = Math.Max(0, DownloadRetries),
         RetryDelay = RetryDelay,
