@@ -182,6 +182,38 @@ public sealed class UpdateRunTests
         }
     }
 
+    /// <summary>Rows: downloads in flight, and whether the server sees requests overlap. Files come in list order either way.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Downloads_in_flight_are_bounded_by_the_setting_and_start_in_list_order(int inFlight)
+    {
+        using var rig = new UpdateRig(bundles: 8, kb: 64);
+        VersionManager.DownloadsInFlight = inFlight;
+        var running = 0;
+        var most = 0;
+        var order = new List<string>();
+        rig.Fault = async context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith(".ab", StringComparison.Ordinal)) return false;
+            lock (order) order.Add(Path.GetFileName(context.Request.Path.Value));
+            var now = Interlocked.Increment(ref running);
+            lock (order) most = Math.Max(most, now);
+            // Long enough for the next downloads to start, if the setting lets them.
+            await Task.Delay(30);
+            Interlocked.Decrement(ref running);
+            return false;
+        };
+
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+
+        if (inFlight == 1) Assert.Equal(1, most);
+        else Assert.InRange(most, 2, inFlight);
+        var listed = rig.Server.dicAB.Keys.Where(p => p.StartsWith('b')).ToList();
+        if (inFlight == 1) Assert.Equal(listed, order);
+        else Assert.Equal(listed.Order(), order.Order());
+    }
+
     [Fact]
     public void Game_version_check_reports_nothing_to_update_at_once()
     {
