@@ -135,6 +135,15 @@ internal static class UpdateTrust
         return md5;
     }
 
+    /// <summary>A download whose digests were taken on the way: its signed SHA-256 is checked as <see cref="DigestDownloaded"/> does.</summary>
+    public static string Downloaded(string path, string md5, string? sha256)
+    {
+        if (Pending?.Digests.TryGetValue(path, out var expected) != true) return md5;
+        if (sha256 != expected) Mismatches[path] = $"expected {expected}, found {sha256 ?? "none"}";
+        else Mismatches.TryRemove(path, out _);
+        return md5;
+    }
+
     /// <summary>Why a downloaded file failed its signed SHA-256, once, or null.</summary>
     public static string? TakeMismatch(string path) => Mismatches.TryRemove(path, out var why) ? why : null;
 
