@@ -100,12 +100,14 @@ public sealed class UpdateCommandTests : IDisposable
         {
             if (i % 5 == 0 && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
             if (KillAfter(url, TimeSpan.FromMilliseconds(random.NextDouble() * full.TotalMilliseconds * 1.1))
-                && Directory.Exists(Updated) && Directory.EnumerateFiles(Updated).Any()) midRun++;
+                && (HoldsFiles(Updated) || HoldsFiles(Updated + ".next"))) midRun++;
             CheckConsistent($"kill {i}");
         }
         // The kills must really have cut runs short, or the checks above prove nothing.
         Assert.True(midRun >= 10, $"only {midRun} kills landed inside a run");
     }
+
+    private static bool HoldsFiles(string folder) => Directory.Exists(folder) && Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Any();
 
     /// <returns>Whether the process was killed (rather than finished first).</returns>
     private bool KillAfter(string url, TimeSpan delay)
@@ -136,6 +138,10 @@ public sealed class UpdateCommandTests : IDisposable
             VersionManager.LoadLocalConf(() => decided = true);
             RunUntil(engine, () => decided, what);
             var root = AssetBundleDownloadInfo.AB_PATH;
+            // A version is in force whole: the packaged list or the published one, never a mix.
+            var inForce = VersionManager.LocalConf!.ToString();
+            Assert.True(inForce == File.ReadAllText(Path.Combine(Packaged, "files.txt")) || inForce == File.ReadAllText(Path.Combine(PublishedFolder, "files.txt")),
+                $"{what}: the list in force is neither version:\n{inForce}");
             foreach (var entry in VersionManager.LocalConf!.dicAB.Values)
             {
                 var file = File.Exists(root + entry.path) ? root + entry.path : AppConst.StreamingAssetsABPath + entry.path;

@@ -73,4 +73,11 @@ public sealed class MinisignSignature
         problem = "";
         return key;
     }
+
+    /// <summary>Loads the signature library and runs one check of nothing, so the first real check does not wait for either.</summary>
+    public static void WarmUp(MinisignPublicKey key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        key.Verify(HashAlgorithm.Blake2b_512.Hash(ReadOnlySpan<byte>.Empty), new byte[64]);
+    }
 }

@@ -85,6 +85,12 @@ public sealed class UpdateSidecar
 
     private const string VersionListName = "files.txt";
 
+    /// <summary>
+    /// The SHA-256 of a small text in the sidecar's form, through libsodium, which the signature
+    /// check loads anyway: a check with nothing to download then never loads OpenSSL.
+    /// </summary>
+    public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexStringLower(NSec.Cryptography.HashAlgorithm.Sha256.Hash(data));
+
     private static bool IsDigest(ReadOnlySpan<char> s)
     {
         foreach (var c in s)

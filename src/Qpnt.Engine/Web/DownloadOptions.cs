@@ -19,9 +19,13 @@ public sealed record DownloadOptions
 
     /// <summary>
     /// Whether to compute the MD5 digest of the body while it streams in (<see cref="WebRequest.Md5"/>),
-    /// so that checking a download against a list costs no second read of the file.
+    /// so that checking a download against a list costs no second read of the file. A resumed
+    /// download has none (its first bytes came earlier): the caller reads the file then.
     /// </summary>
     public bool ComputeMd5 { get; init; }
+
+    /// <summary>With <see cref="ComputeMd5"/>, the SHA-256 too, in the same pass (<see cref="WebRequest.Sha256"/>).</summary>
+    public bool ComputeSha256 { get; init; }
 
     /// <summary>
     /// Whether a download that breaks off keeps its bytes in FILE.part (with the answer's ETag or

@@ -10,7 +10,13 @@ namespace Qpnt.Engine;
 internal sealed class StreamingMd5 : IDisposable
 {
     private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    private readonly IncrementalHash? _sha256;
     private Task _pending = Task.CompletedTask;
+
+    public StreamingMd5(bool sha256 = false) => _sha256 = sha256 ? IncrementalHash.CreateHash(HashAlgorithmName.SHA256) : null;
+
+    /// <summary>The SHA-256 of every chunk, when asked for, once <see cref="FinishAsync"/> returned.</summary>
+    public string? Sha256 { get; private set; }
 
     /// <summary>
     /// Starts hashing a chunk once the previous one is hashed. The chunk must stay untouched until
@@ -19,13 +25,18 @@ internal sealed class StreamingMd5 : IDisposable
     public async ValueTask AppendAsync(byte[] chunk, int count)
     {
         await _pending;
-        _pending = Task.Run(() => _hash.AppendData(chunk, 0, count));
+        _pending = Task.Run(() =>
+        {
+            _hash.AppendData(chunk, 0, count);
+            _sha256?.AppendData(chunk, 0, count);
+        });
     }
 
     /// <summary>The digest of every chunk appended, as 32 lower-case hexadecimal digits.</summary>
     public async Task<string> FinishAsync()
     {
         await _pending;
+        if (_sha256 is not null) Sha256 = Convert.ToHexStringLower(_sha256.GetHashAndReset());
         return Convert.ToHexStringLower(_hash.GetHashAndReset());
     }
 
@@ -41,5 +52,9 @@ internal sealed class StreamingMd5 : IDisposable
         }
     }
 
-    public void Dispose() => _hash.Dispose();
+    public void Dispose()
+    {
+        _hash.Dispose();
+        _sha256?.Dispose();
+    }
 }

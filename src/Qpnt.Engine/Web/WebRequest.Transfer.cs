@@ -183,9 +183,13 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not create {partial.Path}: {e.Message}", writing: true);
         }
+        // A digest on the way only over a whole answer: continued bytes were not seen by this request.
+        using var digest = _options.ComputeMd5 && !continuing ? new StreamingMd5(_options.ComputeSha256) : null;
+        string? md5 = null;
         await using (sink)
         {
-            await CopyAsync(source, sink, step, from, partial.Path);
+            await CopyAsync(source, sink, step, from, partial.Path, digest);
+            if (digest is not null) md5 = await digest.FinishAsync();
             try
             {
                 await sink.FlushAsync(step.Token);
@@ -204,7 +208,7 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
         }
-        return Success(null);
+        return Success(null, md5) with { Sha256 = digest?.Sha256 };
     }
 
     /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>
@@ -252,7 +256,7 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not create {_downloadPath}: {e.Message}", writing: true);
         }
-        using var digest = _options.ComputeMd5 ? new StreamingMd5() : null;
+        using var digest = _options.ComputeMd5 ? new StreamingMd5(_options.ComputeSha256) : null;
         string? md5 = null;
         await using (target)
         {
@@ -267,7 +271,7 @@ public sealed partial class WebRequest
                 throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
             }
         }
-        return Success(null, md5);
+        return Success(null, md5) with { Sha256 = digest?.Sha256 };
     }
 
     private async Task CopyAsync(Stream source, Stream sink, CancellationTokenSource step, string from, string to, StreamingMd5? digest = null)
@@ -348,6 +352,7 @@ public sealed partial class WebRequest
         BytesReceived = o.Received;
         TotalBytes = o.Total;
         Md5 = o.Md5;
+        Sha256 = o.Sha256;
         Finish();
     }
 
@@ -378,6 +383,8 @@ public sealed partial class WebRequest
 
     private sealed record Outcome(int Status, string? Error, byte[]? Body, IReadOnlyDictionary<string, string> Headers, long Received, long Total, string? Md5 = null)
     {
+        public string? Sha256 { get; init; }
+
         /// <summary>Trying again may help (no connection, a cut, a timeout, 408, 429, 5xx).</summary>
         public bool Transient { get; init; }
 

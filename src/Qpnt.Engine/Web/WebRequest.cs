@@ -89,6 +89,9 @@ public sealed partial class WebRequest : AsyncOperation
     /// </summary>
     public string? Md5 { get; private set; }
 
+    /// <summary>The SHA-256 of a successful download's bytes (64 lower-case hexadecimal digits), when <see cref="DownloadOptions.ComputeSha256"/> asked for it.</summary>
+    public string? Sha256 { get; private set; }
+
     /// <summary>
     /// Fetches an address into memory (<see cref="Bytes"/>, <see cref="Text"/>). Headers go with
     /// HTTP requests and are ignored for files.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Qpnt.Engine;
 
@@ -37,7 +36,7 @@ internal static class SignedListCheck
         {
             return $"{UpdateSidecar.FileName} is not readable: {e.Message}";
         }
-        if (parsed.Digests["files.txt"] != Convert.ToHexStringLower(SHA256.HashData(fetched.List)))
+        if (parsed.Digests["files.txt"] != UpdateSidecar.Sha256Hex(fetched.List))
             return $"{UpdateSidecar.FileName} was made for another files.txt";
         if (parsed.Game != expected.Game) return $"it is an update of game '{parsed.Game}', not of '{expected.Game}'";
         if (parsed.Channel != expected.Channel) return $"it was published for {parsed.Channel}, not for {expected.Channel}";

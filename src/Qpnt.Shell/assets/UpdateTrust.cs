@@ -53,6 +53,7 @@ internal static class UpdateTrust
                 return;
             }
         }
+        if (_packaged is { Keys.Count: > 0 } trusted) WarmUp(trusted.Keys[0]);
         if (!updatedInForce || _packaged is not { Keys.Count: > 0 }) return;
         var handedOn = updatedRoot + UpdateTrustRecord.FileName;
         if (File.Exists(handedOn))
@@ -77,6 +78,26 @@ internal static class UpdateTrust
         {
             Loger.Warning($"update trust: {sidecar} is unreadable ({e.Message}); its bundles will not load");
         }
+    }
+
+    private static int _warmed;
+
+    // libsodium loads and its first check runs on the pool while the server's files are fetched,
+    // not after they arrive: once per process.
+    private static void WarmUp(MinisignPublicKey key)
+    {
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                MinisignSignature.WarmUp(key);
+            }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException)
+            {
+                Loger.Warning("update trust: the signature library could not load: " + e.Message);
+            }
+        });
     }
 
     /// <summary>Logs once per run that updates are taken unsigned.</summary>
@@ -110,6 +131,15 @@ internal static class UpdateTrust
         var md5 = MD5.Md5File(file, sha);
         var actual = Convert.ToHexStringLower(sha.GetHashAndReset());
         if (actual != expected) Mismatches[path] = $"expected {expected}, found {actual}";
+        else Mismatches.TryRemove(path, out _);
+        return md5;
+    }
+
+    /// <summary>A download whose digests were taken on the way: its signed SHA-256 is checked as <see cref="DigestDownloaded"/> does.</summary>
+    public static string Downloaded(string path, string md5, string? sha256)
+    {
+        if (Pending?.Digests.TryGetValue(path, out var expected) != true) return md5;
+        if (sha256 != expected) Mismatches[path] = $"expected {expected}, found {sha256 ?? "none"}";
         else Mismatches.TryRemove(path, out _);
         return md5;
     }

@@ -31,8 +31,8 @@ public sealed partial class VersionManager
     }
 
     /// <summary>
-    /// Before the downloads: leftovers of earlier runs go (the old-style ".tmp" files and partial
-    /// files in the updated root; in the staging folder every file that is not a checked or partial
+    /// Before the downloads: leftovers of earlier runs go (the old-style ".tmp" files and hidden
+    /// partial downloads in the updated root; in the staging folder every file that is not a checked or partial
     /// file of this list), then the free space must hold every file still to fetch, since all of
     /// them wait at once. False after one error line; nothing is downloaded then.
     /// </summary>
@@ -44,8 +44,7 @@ public sealed partial class VersionManager
         {
             if (Directory.Exists(root))
                 foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-                    if (file.EndsWith(TMP_EXT_NAME, StringComparison.Ordinal) || file.EndsWith(".part", StringComparison.Ordinal) || file.EndsWith(".part.tag", StringComparison.Ordinal))
-                        File.Delete(file);
+                    if (file.EndsWith(TMP_EXT_NAME, StringComparison.Ordinal) || IsDownloadTemp(Path.GetFileName(file))) File.Delete(file);
             Directory.CreateDirectory(staging);
             var kept = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in list)
@@ -77,6 +76,9 @@ public sealed partial class VersionManager
             return false;
         }
     }
+
+    // The hidden ".NAME.ID.part" a download writes before its file is whole; no entry path is refused for it, so only that form goes.
+    private static bool IsDownloadTemp(string name) => name.StartsWith('.') && name.EndsWith(".part", StringComparison.Ordinal);
 
     /// <summary>
     /// Puts the staged version in force: the run marker and the journal (the server's list), then

@@ -180,7 +180,10 @@ public sealed partial class VersionManager
                     {
                         var temp = staging + fetch.Entry.path + TMP_EXT_NAME;
                         var path = fetch.Entry.path;
-                        fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, temp));
+                        // Taken on the way, unless the download continued bytes of an earlier one.
+                        fetch.Digest = request.Md5 is { } md5
+                            ? Task.FromResult(UpdateTrust.Downloaded(path, md5, request.Sha256))
+                            : Task.Run(() => UpdateTrust.DigestDownloaded(path, temp));
                         _checkingKb += fetch.Entry.fileSize;
                     }
                     else
@@ -335,6 +338,8 @@ public sealed partial class VersionManager
     private static DownloadOptions _DownloadOptions() => new()
     {
         FlushToDisk = false,
+        ComputeMd5 = true,
+        ComputeSha256 = UpdateTrust.Pending is not null,
         Resume = true,
         Retries = Math.Max(0, DownloadRetries),
         RetryDelay = RetryDelay,

@@ -78,7 +78,7 @@ public sealed class UpdateRunTests : IDisposable
         game.FramesUntil("[game] update finished: server version 5 in force");
         game.FramesUntil("[game] loading done");
 
-        // Only the changed bundle came, into the data folder, and the menu is the new one.
+        // Only the changed bundle came, into the data folder (with the list and the game it belongs to), and the menu is the new one.
         var updated = Path.Combine(_game.DataDir, "qpnt", "ab");
         // Beside them, the signed digests and the trusted keys the update handed on.
         Assert.Equal(new[] { "files.sha256", "files.txt", "files.txt.game", Path.Combine("ui", "menu.ab"), "update-trust.txt" },

@@ -70,6 +70,21 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_stdio_hosts_gameinit_names_the_packaged_set_and_the_newer_updated_set_runs()
+    {
+        var update = QpntProcess.Run(null, "update", _source.DataDir, "--game", GameDir, "--server", _nginx.Url, "--server-version", ServerVersion.ToString());
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+
+        using var qpnt = ChildProcess.Qpnt("run", "--headless", "--host", "stdio", "--data", _source.DataDir);
+        qpnt.WaitForOutput(l => l.Contains("\"native\"", StringComparison.Ordinal));
+        qpnt.WriteLine("""{"key":"playerprefs","method":"init"}""");
+        qpnt.WriteLine(System.Text.Json.JsonSerializer.Serialize(new { key = "gamemgr", method = "gameinit", path = GameDir }));
+        qpnt.WaitForOutput(l => l.Contains(TinyGameSource.Started(2, "pear"), StringComparison.Ordinal), error: true);
+        qpnt.CloseInput();
+        Assert.Equal(0, qpnt.WaitForExit());
+    }
+
+    [Fact]
     public void The_games_own_update_restarts_it_on_the_new_code_and_the_next_run_keeps_it()
     {
         var env = new Dictionary<string, string> { ["TINY_UPDATE"] = _nginx.Url + "Hot/" };

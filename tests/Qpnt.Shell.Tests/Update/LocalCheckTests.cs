@@ -65,4 +65,39 @@ public sealed class LocalCheckTests
             Assert.Equal(e.md5, MD5.Md5File(file));
         }
     }
+
+    /// <summary>
+    /// A kill during the switch: the journal stands, some staged files are moved and some not. The
+    /// next local check completes the switch, so the new version is in force whole.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_switch_cut_short_is_completed_by_the_next_local_check(int movedBeforeTheKill)
+    {
+        using var rig = new UpdateRig(bundles: 3);
+        var server = rig.Server;
+        Directory.CreateDirectory(rig.Staging);
+        Directory.CreateDirectory(rig.Updated);
+        var bundles = server.dicAB.Keys.Where(p => p.StartsWith('b')).ToList();
+        for (var i = 0; i < bundles.Count; i++)
+        {
+            var to = i < movedBeforeTheKill ? rig.Updated : rig.Staging;
+            File.Copy(Path.Combine(rig.ServerFolder, bundles[i]), to + bundles[i]);
+        }
+        File.WriteAllText(rig.Updated + VersionManager.RUN_MARKER, "x");
+        File.WriteAllText(rig.Updated + VersionManager.NEXT_LIST, server.ToString());
+        rig.Engine.ExpectErrors = false;
+
+        rig.LocalCheck();
+
+        Assert.Equal(rig.Updated, AssetBundleDownloadInfo.AB_PATH);
+        Assert.Equal(server.fVersion, VersionManager.LocalConf!.fVersion);
+        Assert.Equal(server.ToString(), rig.DeviceList!.ToString());
+        foreach (var path in bundles) Assert.Equal(server.dicAB[path].md5, MD5.Md5File(rig.Updated + path));
+        Assert.False(File.Exists(rig.Updated + VersionManager.NEXT_LIST));
+        Assert.False(Directory.Exists(rig.Staging));
+        Assert.False(File.Exists(rig.Updated + VersionManager.RUN_MARKER));
+    }
 }

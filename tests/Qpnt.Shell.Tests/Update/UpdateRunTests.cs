@@ -183,6 +183,69 @@ public sealed class UpdateRunTests
     }
 
     [Fact]
+    public void Leftovers_of_earlier_runs_are_removed_or_continued_by_the_next_run()
+    {
+        using var rig = new UpdateRig(bundles: 2, kb: 64);
+        Directory.CreateDirectory(rig.Updated);
+        Directory.CreateDirectory(rig.Staging);
+        var server = File.ReadAllBytes(Path.Combine(rig.ServerFolder, "b01.ab"));
+        string[] gone = [rig.Updated + "b00.ab.tmp", rig.Updated + ".b00.ab.0123.part", rig.Staging + "b00.ab.tmp", rig.Staging + "old.ab", rig.Staging + ".b01.ab.tmp.0123.part"];
+        foreach (var file in gone) File.WriteAllBytes(file, [1, 2, 3]);
+        // Half of b01 from an earlier run, with the validator nginx or Kestrel gave it.
+        File.WriteAllBytes(rig.Staging + "b01.ab.tmp.part", server[..(server.Length / 2)]);
+        using (var probe = new HttpClient())
+        {
+            var head = probe.Send(new HttpRequestMessage(HttpMethod.Head, new Uri(VersionManager.hot_url + "MAIN/ANDROID/202211291801/3/b01.ab")));
+            File.WriteAllText(rig.Staging + "b01.ab.tmp.part.tag", head.Headers.ETag!.ToString());
+        }
+        var asked = new List<string?>();
+        rig.Fault = context =>
+        {
+            if (context.Request.Path.Value!.EndsWith("/b01.ab", StringComparison.Ordinal)) lock (asked) asked.Add(context.Request.Headers.Range);
+            return Task.FromResult(false);
+        };
+
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+
+        Assert.All(gone, f => Assert.False(File.Exists(f), f + " was left"));
+        Assert.Equal("bytes=" + server.Length / 2 + "-", Assert.Single(asked));
+        Assert.Equal(rig.Server.dicAB["b01.ab"].md5, MD5.Md5File(rig.Updated + "b01.ab"));
+        Assert.False(Directory.Exists(rig.Staging));
+    }
+
+    /// <summary>Rows: downloads in flight, and whether the server sees requests overlap. Files come in list order either way.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Downloads_in_flight_are_bounded_by_the_setting_and_start_in_list_order(int inFlight)
+    {
+        using var rig = new UpdateRig(bundles: 8, kb: 64);
+        VersionManager.DownloadsInFlight = inFlight;
+        var running = 0;
+        var most = 0;
+        var order = new List<string>();
+        rig.Fault = async context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith(".ab", StringComparison.Ordinal)) return false;
+            lock (order) order.Add(Path.GetFileName(context.Request.Path.Value));
+            var now = Interlocked.Increment(ref running);
+            lock (order) most = Math.Max(most, now);
+            // Long enough for the next downloads to start, if the setting lets them.
+            await Task.Delay(30);
+            Interlocked.Decrement(ref running);
+            return false;
+        };
+
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+
+        if (inFlight == 1) Assert.Equal(1, most);
+        else Assert.InRange(most, 2, inFlight);
+        var listed = rig.Server.dicAB.Keys.Where(p => p.StartsWith('b')).ToList();
+        if (inFlight == 1) Assert.Equal(listed, order);
+        else Assert.Equal(listed.Order(), order.Order());
+    }
+
+    [Fact]
     public void Game_version_check_reports_nothing_to_update_at_once()
     {
         using var rig = new UpdateRig(bundles: 1);
