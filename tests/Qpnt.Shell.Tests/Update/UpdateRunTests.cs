@@ -213,6 +213,32 @@ public sealed class UpdateRunTests
         Assert.False(Directory.Exists(rig.Staging));
     }
 
+    /// <summary>A server that ignores ranges answers the whole file: the partial bytes are dropped, not spliced.</summary>
+    [Fact]
+    public void A_partial_file_from_a_server_without_ranges_starts_over_and_is_whole()
+    {
+        using var rig = new UpdateRig(bundles: 2, kb: 64);
+        Directory.CreateDirectory(rig.Staging);
+        var server = File.ReadAllBytes(Path.Combine(rig.ServerFolder, "b01.ab"));
+        // Bytes that are not the file's start, under a validator the server would accept.
+        File.WriteAllBytes(rig.Staging + "b01.ab.tmp.part", new byte[server.Length / 2]);
+        File.WriteAllText(rig.Staging + "b01.ab.tmp.part.tag", "\"any\"");
+        var ranged = 0;
+        rig.Fault = async context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith("/b01.ab", StringComparison.Ordinal)) return false;
+            if (context.Request.Headers.Range.Count > 0) Interlocked.Increment(ref ranged);
+            context.Response.ContentLength = server.Length;
+            await context.Response.Body.WriteAsync(server);
+            return true;
+        };
+
+        Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+
+        Assert.Equal(1, ranged);
+        Assert.Equal(rig.Server.dicAB["b01.ab"].md5, MD5.Md5File(rig.Updated + "b01.ab"));
+    }
+
     /// <summary>Rows: downloads in flight, and whether the server sees requests overlap. Files come in list order either way.</summary>
     [Theory]
     [InlineData(1)]
