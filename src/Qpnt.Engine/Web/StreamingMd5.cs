@@ -25,11 +25,10 @@ internal sealed class StreamingMd5 : IDisposable
     public async ValueTask AppendAsync(byte[] chunk, int count)
     {
         await _pending;
-        _pending = Task.Run(() =>
-        {
-            _hash.AppendData(chunk, 0, count);
-            _sha256?.AppendData(chunk, 0, count);
-        });
+        // The two digests of a chunk side by side, so the SHA-256 adds no time to the chunk's turn.
+        _pending = _sha256 is not { } sha
+            ? Task.Run(() => _hash.AppendData(chunk, 0, count))
+            : Task.WhenAll(Task.Run(() => _hash.AppendData(chunk, 0, count)), Task.Run(() => sha.AppendData(chunk, 0, count)));
     }
 
     /// <summary>The digest of every chunk appended, as 32 lower-case hexadecimal digits.</summary>
