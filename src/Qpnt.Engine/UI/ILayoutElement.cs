@@ -12,19 +12,19 @@ public interface ILayoutElement
     /// <summary>Computes the vertical sizes; called children first, after the horizontal layout is set.</summary>
     void CalculateLayoutInputVertical();
 
-    /// <summary>Smallest width in pixels this element may get; negative means "not given".</summary>
+    /// <summary>Smallest width in canvas units this element may get; negative means "not given".</summary>
     float MinWidth { get; }
 
-    /// <summary>Width in pixels this element gets when there is room; negative means "not given".</summary>
+    /// <summary>Width in canvas units this element gets when there is room; negative means "not given".</summary>
     float PreferredWidth { get; }
 
     /// <summary>Share of extra space; 0 takes none, negative means "not given".</summary>
     float FlexibleWidth { get; }
 
-    /// <summary>Smallest height in pixels this element may get; negative means "not given".</summary>
+    /// <summary>Smallest height in canvas units this element may get; negative means "not given".</summary>
     float MinHeight { get; }
 
-    /// <summary>Height in pixels this element gets when there is room; negative means "not given".</summary>
+    /// <summary>Height in canvas units this element gets when there is room; negative means "not given".</summary>
     float PreferredHeight { get; }
 
     /// <summary>Share of extra height; 0 takes none, negative means "not given".</summary>

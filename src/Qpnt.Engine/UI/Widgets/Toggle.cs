@@ -55,7 +55,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic(bool instant) => Graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f);
 
-    /// <summary>Shows or hides <see cref="Graphic"/> at once to match <see cref="IsOn"/>.</summary>
+    /// <summary>Sets the state tint and shows or hides <see cref="Graphic"/> at once to match <see cref="IsOn"/>.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
