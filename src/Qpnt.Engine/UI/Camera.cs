@@ -36,13 +36,16 @@ public sealed class Camera : Behaviour
 
     private EngineRuntime? Engine { get; set; }
 
+    /// <summary>Width of the screen in pixels (at least 1).</summary>
     public int PixelWidth => UIScreen.Width;
 
+    /// <summary>Height of the screen in pixels (at least 1); with the camera's size it sets <see cref="UnitsPerPixel"/>.</summary>
     public int PixelHeight => UIScreen.Height;
 
     /// <summary>World units per screen pixel.</summary>
     public float UnitsPerPixel => 2f * _size / PixelHeight;
 
+    /// <summary>The screen pixel (origin bottom-left) of a world point; z of the result is the point's z minus the camera's.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var c = Transform.Position;
@@ -66,11 +69,13 @@ public sealed class Camera : Behaviour
         return new Matrix3x2(k, 0, 0, k, PixelWidth / 2f - c.X * k, PixelHeight / 2f - c.Y * k);
     }
 
+    /// <summary>Makes this camera one of the enabled cameras, so it can become <see cref="Main"/>.</summary>
     protected internal override void OnEnable()
     {
         Engine = EngineRuntime.Current;
         if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this);
     }
 
+    /// <summary>Removes this camera from the enabled cameras.</summary>
     protected internal override void OnDisable() => EnabledCameras.Remove(this);
 }

@@ -13,6 +13,7 @@ public sealed class Canvas : UIBehaviour
 {
     private float _referenceWidth = 750f;
 
+    /// <summary>Overlay (the default) or in front of <see cref="WorldCamera"/>; read when the canvas is drawn and hit-tested.</summary>
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
 
     /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas; without one it draws as an overlay.</summary>
@@ -110,10 +111,13 @@ public sealed class Canvas : UIBehaviour
         if (owner.Transform is RectTransform rt) rt.Canvas ??= this;
     }
 
+    /// <summary>Registers the canvas, so it is drawn and receives pointer hits.</summary>
     protected internal override void OnEnable() => UISystem.Current.Register(this);
 
+    /// <summary>Unregisters the canvas: it is no longer drawn or hit.</summary>
     protected internal override void OnDisable() => UISystem.Current.Unregister(this);
 
+    /// <summary>Detaches the canvas from its rectangle.</summary>
     protected internal override void OnDestroy()
     {
         if (Transform is RectTransform rt && rt.Canvas == this) rt.Canvas = null;

@@ -7,9 +7,14 @@ namespace Qpnt.Engine;
 /// </summary>
 public enum FillMethod
 {
+    /// <summary>Grows from left to right (origin 0) or right to left (origin 1).</summary>
     Horizontal,
+    /// <summary>Grows from bottom to top (origin 0) or top to bottom (origin 1).</summary>
     Vertical,
+    /// <summary>Sweeps a quarter turn about one corner.</summary>
     Radial90,
+    /// <summary>Sweeps a half turn about the middle of one side.</summary>
     Radial180,
+    /// <summary>Sweeps a full turn about the centre.</summary>
     Radial360,
 }

@@ -93,6 +93,7 @@ public abstract partial class Graphic : UIBehaviour
     /// <summary>Screen pixels per canvas unit where this graphic was last drawn (1 before that).</summary>
     public float PixelsPerUnit => BuiltScale > 0f ? BuiltScale : (Canvas?.ScaleFactor ?? 1f);
 
+    /// <summary>Marks the layout, the mesh and the material dirty: all three are rebuilt before the next draw.</summary>
     public void SetAllDirty()
     {
         SetLayoutDirty();
@@ -226,14 +227,18 @@ public abstract partial class Graphic : UIBehaviour
         rt.Graphic = this;
     }
 
+    /// <summary>Marks everything dirty, so the graphic is rebuilt and drawn from the next frame.</summary>
     protected internal override void OnEnable() => SetAllDirty();
 
+    /// <summary>Queues a layout rebuild, so the layout stops counting this graphic's sizes.</summary>
     protected internal override void OnDisable() => SetLayoutDirty();
 
+    /// <summary>Detaches the graphic from its rectangle.</summary>
     protected internal override void OnDestroy()
     {
         if (Transform is RectTransform rt && rt.Graphic == this) rt.Graphic = null;
     }
 
+    /// <summary>Marks everything dirty: the new parent may mean another canvas, scale or mask.</summary>
     protected override void OnTransformParentChanged() => SetAllDirty();
 }

@@ -7,17 +7,22 @@ public class GridLayoutGroup : LayoutGroup
 {
     private int _constraintCount = 2;
 
+    /// <summary>Width and height of every cell in canvas units; 100 × 100 by default.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
 
+    /// <summary>Gap between columns (x) and between rows (y), in canvas units.</summary>
     public Vector2 Spacing { get; set; }
 
+    /// <summary>The corner the first child sits in; upper-left by default.</summary>
     public GridCorner StartCorner { get; set; }
 
     /// <summary>Horizontal fills a row before the next; vertical a column.</summary>
     public RectAxis StartAxis { get; set; }
 
+    /// <summary>What fixes the column or row count; <see cref="GridConstraint.Flexible"/> by default.</summary>
     public GridConstraint Constraint { get; set; }
 
+    /// <summary>Columns or rows for the fixed constraints (at least 1, 2 by default); ignored when flexible.</summary>
     public int ConstraintCount
     {
         get => _constraintCount;
@@ -28,6 +33,7 @@ public class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <summary>Gathers the children and computes the width the columns need.</summary>
     public override void CalculateLayoutInputHorizontal()
     {
         base.CalculateLayoutInputHorizontal();
@@ -52,6 +58,7 @@ public class GridLayoutGroup : LayoutGroup
             -1, 0);
     }
 
+    /// <summary>Computes the height the rows need (for a flexible grid, from the columns that fit the width).</summary>
     public override void CalculateLayoutInputVertical()
     {
         var n = RectChildren.Count;
@@ -74,6 +81,7 @@ public class GridLayoutGroup : LayoutGroup
         SetLayoutInputForAxis(space, space, -1, 1);
     }
 
+    /// <summary>Gives every child the cell size, anchored at the top-left corner.</summary>
     public override void SetLayoutHorizontal()
     {
         // Sizes first; both positions are known only once the height is.
@@ -85,6 +93,7 @@ public class GridLayoutGroup : LayoutGroup
         }
     }
 
+    /// <summary>Places the children cell by cell from <see cref="StartCorner"/> along <see cref="StartAxis"/>.</summary>
     public override void SetLayoutVertical()
     {
         var n = RectChildren.Count;

@@ -7,26 +7,33 @@ namespace Qpnt.Engine;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    /// <summary>Gap between neighbouring children along the main axis, in canvas units; 0 by default.</summary>
     public float Spacing { get; set; }
 
     /// <summary>Children take extra space along this axis (their flexible size becomes at least 1).</summary>
     public bool ChildForceExpandWidth { get; set; } = true;
 
+    /// <summary>Children take extra height (their flexible height becomes at least 1); true by default.</summary>
     public bool ChildForceExpandHeight { get; set; } = true;
 
     /// <summary>The group sets the children's widths; otherwise it only places them.</summary>
     public bool ChildControlWidth { get; set; } = true;
 
+    /// <summary>The group sets the children's heights; otherwise it only places them. True by default.</summary>
     public bool ChildControlHeight { get; set; } = true;
 
     /// <summary>The children's local scale counts in the room they take.</summary>
     public bool ChildScaleWidth { get; set; }
 
+    /// <summary>The children's vertical scale counts in the room they take; false by default.</summary>
     public bool ChildScaleHeight { get; set; }
 
     /// <summary>Lays the children out last to first.</summary>
     public bool ReverseArrangement { get; set; }
 
+    /// <summary>Sums (along the main axis) or takes the largest of (across it) the children's sizes into the group's sizes.</summary>
+    /// <param name="axis">0 for widths, 1 for heights.</param>
+    /// <param name="isVertical">True for a column, false for a row.</param>
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
         float padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
@@ -69,6 +76,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
     }
 
+    /// <summary>Sizes and places the children on one axis within the group's rectangle.</summary>
+    /// <param name="axis">0 for widths and x, 1 for heights and y.</param>
+    /// <param name="isVertical">True for a column, false for a row.</param>
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
     {
         var size = axis == 0 ? RectTransform.Rect.Width : RectTransform.Rect.Height;

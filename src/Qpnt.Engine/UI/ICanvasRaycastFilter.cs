@@ -8,5 +8,8 @@ namespace Qpnt.Engine;
 /// </summary>
 public interface ICanvasRaycastFilter
 {
+    /// <summary>Whether a hit at this point counts; false lets the point pass through to what lies below.</summary>
+    /// <param name="screenPoint">The point in screen pixels, origin bottom-left.</param>
+    /// <param name="eventCamera">The camera of the canvas that was hit; null for an overlay canvas.</param>
     bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera);
 }

@@ -6,5 +6,6 @@ namespace Qpnt.Engine;
 /// </summary>
 public interface IMaterialModifier
 {
+    /// <summary>Returns the material to draw with, made from the graphic's own (or the previous modifier's) material; return it unchanged to change nothing.</summary>
     Material GetModifiedMaterial(Material baseMaterial);
 }

@@ -22,12 +22,14 @@ public partial class Image : MaskableGraphic, ILayoutElement
     private int _fillOrigin;
     private float _pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>The sprite drawn; null draws the rectangle in <see cref="Graphic.Color"/> alone. Setting it rebuilds the mesh and the layout.</summary>
     public Sprite? Sprite
     {
         get => _sprite;
         set => Set(ref _sprite, value, layout: true);
     }
 
+    /// <summary>How the sprite is laid over the rectangle; <see cref="ImageType.Simple"/> by default. Setting it rebuilds the mesh and the layout.</summary>
     public ImageType Type
     {
         get => _type;
@@ -48,6 +50,7 @@ public partial class Image : MaskableGraphic, ILayoutElement
         set => Set(ref _fillCenter, value, layout: false);
     }
 
+    /// <summary>How a <see cref="ImageType.Filled"/> image grows; <see cref="FillMethod.Radial360"/> by default.</summary>
     public FillMethod FillMethod
     {
         get => _fillMethod;
@@ -82,11 +85,13 @@ public partial class Image : MaskableGraphic, ILayoutElement
         set => Set(ref _pixelsPerUnitMultiplier, Math.Max(0.01f, value), layout: true);
     }
 
+    /// <summary>The sprite's texture; null without a sprite.</summary>
     public override Texture2D? MainTexture => _sprite?.Texture;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
     public float PixelsPerUnitOfSprite => (_sprite?.PixelsPerUnit ?? ReferencePixelsPerUnit) / ReferencePixelsPerUnit * _pixelsPerUnitMultiplier;
 
+    /// <summary>Whether the sprite has nine-slice borders; false without a sprite.</summary>
     public bool HasBorder => _sprite is { HasBorder: true };
 
     /// <summary>Sizes the rectangle to the sprite's pixels (anchors drawn together first).</summary>
@@ -108,6 +113,7 @@ public partial class Image : MaskableGraphic, ILayoutElement
         if (layout) SetLayoutDirty();
     }
 
+    /// <summary>Builds the quads for <see cref="Type"/>: one stretched quad, nine slices (only with borders), or the filled part.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         var rect = RectTransform.Rect;
@@ -195,29 +201,38 @@ public partial class Image : MaskableGraphic, ILayoutElement
         }
     }
 
+    /// <summary>Does nothing: the sizes come from the sprite.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
     }
 
+    /// <summary>Does nothing: the sizes come from the sprite.</summary>
     public virtual void CalculateLayoutInputVertical()
     {
     }
 
+    /// <summary>For a sliced image, the left and right borders in canvas units; 0 otherwise.</summary>
     public virtual float MinWidth => _type is ImageType.Sliced or ImageType.Tiled && _sprite is not null ? (_sprite.Border.X + _sprite.Border.Z) / PixelsPerUnitOfSprite : 0f;
 
+    /// <summary>The sprite's width in canvas units (the borders alone when sliced); 0 without a sprite.</summary>
     public virtual float PreferredWidth => _sprite is null ? 0f
         : _type is ImageType.Sliced or ImageType.Tiled ? MinWidth
         : _sprite.Rect.Width / PixelsPerUnitOfSprite;
 
+    /// <summary>Negative: an image gives no flexible width.</summary>
     public virtual float FlexibleWidth => -1f;
 
+    /// <summary>For a sliced image, the bottom and top borders in canvas units; 0 otherwise.</summary>
     public virtual float MinHeight => _type is ImageType.Sliced or ImageType.Tiled && _sprite is not null ? (_sprite.Border.Y + _sprite.Border.W) / PixelsPerUnitOfSprite : 0f;
 
+    /// <summary>The sprite's height in canvas units (the borders alone when sliced); 0 without a sprite.</summary>
     public virtual float PreferredHeight => _sprite is null ? 0f
         : _type is ImageType.Sliced or ImageType.Tiled ? MinHeight
         : _sprite.Rect.Height / PixelsPerUnitOfSprite;
 
+    /// <summary>Negative: an image gives no flexible height.</summary>
     public virtual float FlexibleHeight => -1f;
 
+    /// <summary>0: a <see cref="LayoutElement"/> on the same object (priority 1) overrides the image's sizes.</summary>
     public virtual int LayoutPriority => 0;
 }

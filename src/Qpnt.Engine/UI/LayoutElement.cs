@@ -30,6 +30,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Smallest height in canvas units; negative (the default) is "not given".</summary>
     public float MinHeight
     {
         get => _minHeight;
@@ -40,6 +41,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Width given when there is room; negative (the default) is "not given".</summary>
     public float PreferredWidth
     {
         get => _preferredWidth;
@@ -50,6 +52,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Height given when there is room; negative (the default) is "not given".</summary>
     public float PreferredHeight
     {
         get => _preferredHeight;
@@ -60,6 +63,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Share of extra width (0 takes none); negative (the default) is "not given".</summary>
     public float FlexibleWidth
     {
         get => _flexibleWidth;
@@ -70,6 +74,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Share of extra height (0 takes none); negative (the default) is "not given".</summary>
     public float FlexibleHeight
     {
         get => _flexibleHeight;
@@ -80,6 +85,7 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>1 by default, above graphics and layout groups (0), so the values given here win; change it to rank against other elements.</summary>
     public int LayoutPriority
     {
         get => _priority;
@@ -90,20 +96,25 @@ public class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
         }
     }
 
+    /// <summary>Does nothing: the sizes are the ones set by hand.</summary>
     public void CalculateLayoutInputHorizontal()
     {
     }
 
+    /// <summary>Does nothing: the sizes are the ones set by hand.</summary>
     public void CalculateLayoutInputVertical()
     {
     }
 
+    /// <summary>Queues a layout rebuild of this object's rectangle and the groups above it; each setter calls it.</summary>
     public void SetDirty()
     {
         if (IsAttached) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
 
+    /// <summary>Queues a layout rebuild, so the values set here count.</summary>
     protected internal override void OnEnable() => SetDirty();
 
+    /// <summary>Queues a layout rebuild, so the values set here stop counting.</summary>
     protected internal override void OnDisable() => SetDirty();
 }

@@ -17,6 +17,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     /// <summary>The children being laid out, gathered by the horizontal measure step.</summary>
     protected readonly List<RectTransform> RectChildren = new();
 
+    /// <summary>Space kept free inside the group's edges, in canvas units; a change takes effect at the group's next rebuild (call <see cref="SetDirty"/> to queue one).</summary>
     public RectOffset Padding { get; set; } = new();
 
     /// <summary>Where the children sit when they need less space than the group has.</summary>
@@ -30,20 +31,28 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         }
     }
 
+    /// <summary>The width the children need at their minimum sizes, padding included; known after the horizontal measure.</summary>
     public virtual float MinWidth => _min.X;
 
+    /// <summary>The width the children need at their preferred sizes, padding included.</summary>
     public virtual float PreferredWidth => _preferred.X;
 
+    /// <summary>The children's flexible width: summed in a row, the largest in a column; negative (none) for a grid.</summary>
     public virtual float FlexibleWidth => _flexible.X;
 
+    /// <summary>The height the children need at their minimum sizes, padding included; known after the vertical measure.</summary>
     public virtual float MinHeight => _min.Y;
 
+    /// <summary>The height the children need at their preferred sizes, padding included.</summary>
     public virtual float PreferredHeight => _preferred.Y;
 
+    /// <summary>The children's flexible height: summed in a column, the largest in a row; negative (none) for a grid.</summary>
     public virtual float FlexibleHeight => _flexible.Y;
 
+    /// <summary>0: a <see cref="LayoutElement"/> on the same object (priority 1) overrides the group's sizes.</summary>
     public virtual int LayoutPriority => 0;
 
+    /// <summary>Gathers the children to lay out: active, and not ignoring layout. Overrides call this first, then measure.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
@@ -56,10 +65,13 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         }
     }
 
+    /// <summary>Measures the children's heights into the group's vertical sizes.</summary>
     public abstract void CalculateLayoutInputVertical();
 
+    /// <summary>Sizes and places the children horizontally.</summary>
     public abstract void SetLayoutHorizontal();
 
+    /// <summary>Sizes and places the children vertically.</summary>
     public abstract void SetLayoutVertical();
 
     /// <summary>Queues this group's layout.</summary>
@@ -68,6 +80,11 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         if (IsAttached && IsActiveAndEnabled) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
 
+    /// <summary>Stores the sizes the group asks for on one axis.</summary>
+    /// <param name="min">Minimum size, padding included.</param>
+    /// <param name="preferred">Preferred size, padding included.</param>
+    /// <param name="flexible">Flexible share; negative for none.</param>
+    /// <param name="axis">0 for horizontal, 1 for vertical.</param>
     protected void SetLayoutInputForAxis(float min, float preferred, float flexible, int axis)
     {
         if (axis == 0)
@@ -84,10 +101,13 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         }
     }
 
+    /// <summary>The minimum size stored for the axis (0 horizontal, 1 vertical).</summary>
     protected float GetTotalMinSize(int axis) => axis == 0 ? _min.X : _min.Y;
 
+    /// <summary>The preferred size stored for the axis (0 horizontal, 1 vertical).</summary>
     protected float GetTotalPreferredSize(int axis) => axis == 0 ? _preferred.X : _preferred.Y;
 
+    /// <summary>The flexible share stored for the axis (0 horizontal, 1 vertical).</summary>
     protected float GetTotalFlexibleSize(int axis) => axis == 0 ? _flexible.X : _flexible.Y;
 
     /// <summary>0 for the start (left or top), 0.5 for the centre, 1 for the end.</summary>
@@ -166,6 +186,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
+    /// <summary>Registers the group for child checks and queues its layout.</summary>
     protected internal override void OnEnable()
     {
         UISystem.Current.Register(this);
@@ -173,11 +194,13 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
         SetDirty();
     }
 
+    /// <summary>Unregisters the group and queues a layout rebuild, so the children stay where it left them but the parent sees the new sizes.</summary>
     protected internal override void OnDisable()
     {
         UISystem.Current.Unregister(this);
         if (IsAttached) LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
     }
 
+    /// <summary>Queues a layout rebuild when the group's own rectangle changes size.</summary>
     protected override void OnRectTransformDimensionsChange() => SetDirty();
 }

@@ -77,8 +77,10 @@ public class Mask : UIBehaviour, IMaterialModifier, ICanvasRaycastFilter
         if (owner.Transform is RectTransform rt) rt.Mask ??= this;
     }
 
+    /// <summary>Marks the graphic's material dirty, so it takes the mask's stencil state in the next draw.</summary>
     protected internal override void OnEnable() => Graphic?.SetMaterialDirty();
 
+    /// <summary>Drops the mask's stencil state from the graphic: the children draw unclipped.</summary>
     protected internal override void OnDisable()
     {
         if (Graphic is { } g)
@@ -88,6 +90,7 @@ public class Mask : UIBehaviour, IMaterialModifier, ICanvasRaycastFilter
         }
     }
 
+    /// <summary>Detaches the mask from its rectangle.</summary>
     protected internal override void OnDestroy()
     {
         if (Transform is RectTransform rt && rt.Mask == this) rt.Mask = null;

@@ -30,6 +30,7 @@ public class RawImage : MaskableGraphic
         }
     }
 
+    /// <summary>The texture drawn; null when none is set.</summary>
     public override Texture2D? MainTexture => _texture;
 
     /// <summary>Sizes the rectangle to the texture's pixels times the shown fraction.</summary>
@@ -41,6 +42,7 @@ public class RawImage : MaskableGraphic
         rt.SizeDelta = new System.Numerics.Vector2(_texture.Width * _uvRect.Width, _texture.Height * _uvRect.Height);
     }
 
+    /// <summary>Builds one quad over the rectangle with the <see cref="UvRect"/> part of the texture, in the graphic's colour.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         var r = RectTransform.Rect;

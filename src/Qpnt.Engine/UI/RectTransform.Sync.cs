@@ -88,6 +88,7 @@ public sealed partial class RectTransform
 
     private Transform? _syncedParent;
 
+    /// <summary>Recomputes the rectangle against the new parent, tells the UI components below of the change, and marks the layout for rebuild.</summary>
     protected override void OnParentChanged()
     {
         Refresh();

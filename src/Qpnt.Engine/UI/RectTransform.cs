@@ -148,5 +148,6 @@ public sealed partial class RectTransform : Transform
         for (var i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
 
+    /// <summary>The object's name and its rectangle, for logs.</summary>
     public override string ToString() => $"{Name} (RectTransform {_rect})";
 }

@@ -6,6 +6,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>The callbacks of a click.</summary>
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>Invokes <see cref="OnClick"/> if the button is interactable.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;

@@ -3,6 +3,7 @@ namespace Qpnt.Engine;
 /// <summary>What an input field accepts, and how it shows it.</summary>
 public enum InputContentType
 {
+    /// <summary>Any text, shown as typed.</summary>
     Standard,
     /// <summary>Digits with an optional leading minus.</summary>
     IntegerNumber,

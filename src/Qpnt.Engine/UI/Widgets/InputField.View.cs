@@ -86,6 +86,7 @@ public partial class InputField
         _caret.RaycastTarget = false;
     }
 
+    /// <summary>Keeps the caret over the text and blinks it at <see cref="CaretBlinkRate"/>.</summary>
     protected internal override void Update()
     {
         if (_caret is { IsAlive: true } caret)
@@ -100,6 +101,7 @@ public partial class InputField
         }
     }
 
+    /// <summary>Focuses the field; a press in a field that had focus already puts the caret there (Shift extends the selection).</summary>
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -111,15 +113,18 @@ public partial class InputField
         MoveCaret(IndexAt(eventData.Position, eventData.PressEventCamera), shift);
     }
 
+    /// <summary>Does nothing; the drag is handled in <see cref="OnDrag"/>.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
     }
 
+    /// <summary>Extends the selection to the character under the pointer while the field has focus.</summary>
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (_focused) MoveCaret(IndexAt(eventData.Position, eventData.PressEventCamera), extend: true);
     }
 
+    /// <summary>Does nothing; the selection stays where the drag left it.</summary>
     public virtual void OnEndDrag(PointerEventData eventData)
     {
     }

@@ -17,10 +17,13 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
     private bool _focused;
     private int _anchor, _focus; // selection: anchor where it began, focus where the caret is
 
+    /// <summary>Raised with the new text after every change: typing, deleting, pasting, Escape, or setting <see cref="Text"/>.</summary>
     public UIEvent<string> OnValueChanged { get; } = new();
 
+    /// <summary>Raised with the text when an edit ends: Return, Escape, a press elsewhere, or <see cref="DeactivateInputField"/>.</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
+    /// <summary>Raised with the text when Return is pressed in a field whose Return submits, before <see cref="OnEndEdit"/>.</summary>
     public UIEvent<string> OnSubmit { get; } = new();
 
     /// <summary>The text component that shows the value (its rich text is switched off).</summary>
@@ -57,12 +60,16 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    /// <summary>What the field accepts and whether it masks it; <see cref="InputContentType.Standard"/> by default. Applies to text entered or set from then on.</summary>
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
+    /// <summary>One line or many, and whether Return submits; <see cref="InputLineType.SingleLine"/> by default.</summary>
     public InputLineType LineType { get; set; } = InputLineType.SingleLine;
 
+    /// <summary>When true, the text can be selected and copied but not typed, deleted, cut or pasted; false by default.</summary>
     public bool ReadOnly { get; set; }
 
+    /// <summary>The character shown in place of each character of a password or PIN; '*' by default.</summary>
     public char AsteriskChar { get; set; } = '*';
 
     /// <summary>Focusing selects the whole text.</summary>
@@ -74,12 +81,16 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
     /// <summary>Caret width in canvas units.</summary>
     public float CaretWidth { get; set; } = 2f;
 
+    /// <summary>Colour of the caret; dark grey by default.</summary>
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
 
+    /// <summary>Colour drawn behind the selected text; a translucent light blue by default.</summary>
     public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
 
+    /// <summary>True while the field has the keyboard, from focus until the edit ends.</summary>
     public bool IsFocused => _focused;
 
+    /// <summary>True unless <see cref="LineType"/> is <see cref="InputLineType.SingleLine"/>.</summary>
     public bool MultiLine => LineType != InputLineType.SingleLine;
 
     /// <summary>Where the caret is, as an index into <see cref="Text"/>; setting it clears the selection.</summary>
@@ -93,6 +104,7 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    /// <summary>Where the selection began, as an index into <see cref="Text"/> (clamped to its length); equal to <see cref="CaretPosition"/> when nothing is selected.</summary>
     public int SelectionAnchorPosition
     {
         get => _anchor;
@@ -103,6 +115,7 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
         }
     }
 
+    /// <summary>Where the selection ends, as an index into <see cref="Text"/> (clamped to its length): the caret's place.</summary>
     public int SelectionFocusPosition
     {
         get => _focus;
@@ -148,18 +161,21 @@ public partial class InputField : Selectable, IBeginDragHandler, IDragHandler, I
         CaretMoved();
     }
 
+    /// <summary>Shows the selected state and, if the field is interactable, gives it the keyboard.</summary>
     public override void OnSelect(BaseEventData eventData)
     {
         base.OnSelect(eventData);
         if (IsInteractable()) Activate();
     }
 
+    /// <summary>Ends the edit, raising <see cref="OnEndEdit"/>, and leaves the selected state.</summary>
     public override void OnDeselect(BaseEventData eventData)
     {
         DeactivateInputField();
         base.OnDeselect(eventData);
     }
 
+    /// <summary>Ends the edit and gives up the selection.</summary>
     protected internal override void OnDisable()
     {
         DeactivateInputField();

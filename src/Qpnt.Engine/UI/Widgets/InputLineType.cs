@@ -1,5 +1,6 @@
 namespace Qpnt.Engine;
 
+/// <summary>Whether an input field holds one line or many, and what Return does.</summary>
 public enum InputLineType
 {
     /// <summary>One line; Return submits.</summary>

@@ -1,5 +1,6 @@
 namespace Qpnt.Engine;
 
+/// <summary>What a <see cref="ScrollRect"/>'s content does at the edges of its viewport.</summary>
 public enum MovementType
 {
     /// <summary>The content moves freely.</summary>

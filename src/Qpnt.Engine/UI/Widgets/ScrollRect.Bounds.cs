@@ -18,6 +18,7 @@ public partial class ScrollRect
         }
     }
 
+    /// <summary>The horizontal part of <see cref="NormalizedPosition"/>: 0 shows the content's left end, 1 its right end. Setting it moves the content.</summary>
     public float HorizontalNormalizedPosition
     {
         get
@@ -29,6 +30,7 @@ public partial class ScrollRect
         set => SetNormalized(value, 0);
     }
 
+    /// <summary>The vertical part of <see cref="NormalizedPosition"/>: 0 shows the content's bottom, 1 its top. Setting it moves the content.</summary>
     public float VerticalNormalizedPosition
     {
         get

@@ -17,20 +17,25 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
     private bool _dragging, _scrolling;
     private Vector2 _velocity;
 
+    /// <summary>The rectangle that scrolls, a child of the viewport; while null the scroll view does nothing.</summary>
     public RectTransform? Content { get; set; }
 
     /// <summary>The clipping rectangle; this object's own when null.</summary>
     public RectTransform? Viewport { get; set; }
 
+    /// <summary>Whether the content moves along x; true by default.</summary>
     public bool Horizontal { get; set; } = true;
 
+    /// <summary>Whether the content moves along y; true by default.</summary>
     public bool Vertical { get; set; } = true;
 
+    /// <summary>What the content does at its edges; <see cref="Engine.MovementType.Elastic"/> by default.</summary>
     public MovementType MovementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds the elastic spring takes to bring the content back.</summary>
     public float Elasticity { get; set; } = 0.1f;
 
+    /// <summary>Whether the content keeps moving after a drag is released, slowing by <see cref="DecelerationRate"/>; true by default.</summary>
     public bool Inertia { get; set; } = true;
 
     /// <summary>Fraction of the speed kept after one second of coasting.</summary>
@@ -46,17 +51,22 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
         set => _velocity = value;
     }
 
+    /// <summary>True between the start and the end of a drag on the scroll view.</summary>
     public bool IsDragging => _dragging;
 
     /// <summary>Raised with <see cref="NormalizedPosition"/> whenever the content or the bounds moved.</summary>
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>The viewport, or this object's own rectangle when <see cref="Viewport"/> is null.</summary>
     protected RectTransform ViewRect => Viewport ?? RectTransform;
 
+    /// <summary>Stops the coasting at once; an elastic spring back still runs.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>Stops the coasting when a press lands, so the content stays under the pointer.</summary>
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
+    /// <summary>Starts a drag: records where the pointer and the content are.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (!IsActive() || Content is null) return;
@@ -66,6 +76,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
         _dragging = true;
     }
 
+    /// <summary>Moves the content with the pointer; past an edge an elastic view gives less and less.</summary>
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || !IsActive() || Content is null) return;
@@ -82,8 +93,10 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
         SetContentAnchoredPosition(position);
     }
 
+    /// <summary>Ends the drag; with <see cref="Inertia"/> the content coasts on at the drag's speed.</summary>
     public virtual void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
+    /// <summary>Moves the content by the wheel movement times <see cref="ScrollSensitivity"/>; a view that scrolls on one axis only takes either wheel axis.</summary>
     public virtual void OnScroll(PointerEventData eventData)
     {
         if (!IsActive() || Content is null) return;
@@ -107,6 +120,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
         _scrolling = true;
     }
 
+    /// <summary>Each frame: coasts or springs the content back, tracks the drag's speed, and raises <see cref="OnValueChanged"/> when anything moved.</summary>
     protected internal override void Update()
     {
         if (Content is null) return;
@@ -153,6 +167,7 @@ public partial class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, 
         _scrolling = false;
     }
 
+    /// <summary>Moves the content, leaving an axis that does not scroll where it is.</summary>
     protected void SetContentAnchoredPosition(Vector2 position)
     {
         if (Content is null) return;

@@ -11,6 +11,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     private bool _pointerInside, _pointerDown, _selected;
     private Graphic? _targetGraphic;
 
+    /// <summary>Whether the widget reacts to the pointer; true by default. Turning it off deselects it and shows the disabled tint.</summary>
     public bool Interactable
     {
         get => _interactable;
@@ -23,8 +24,10 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
+    /// <summary>How the state is shown; <see cref="SelectableTransition.ColorTint"/> by default.</summary>
     public SelectableTransition Transition { get; set; } = SelectableTransition.ColorTint;
 
+    /// <summary>The tint for each state, the multiplier and the fade time; <see cref="ColorBlock.Default"/> at first. Applies from the next state change.</summary>
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
     /// <summary>The graphic tinted for the state; the graphic on this object when none is set.</summary>
@@ -37,6 +40,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Interactable, enabled and on an active object.</summary>
     public virtual bool IsInteractable() => _interactable && IsActiveAndEnabled;
 
+    /// <summary>The state shown now, in order of precedence: disabled, pressed, selected, highlighted, normal.</summary>
     protected SelectionState CurrentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
         : _pointerDown ? SelectionState.Pressed
@@ -44,6 +48,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         : _pointerInside ? SelectionState.Highlighted
         : SelectionState.Normal;
 
+    /// <summary>Shows the pressed state if the widget is interactable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
@@ -51,38 +56,45 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         ApplyState(instant: false);
     }
 
+    /// <summary>Leaves the pressed state.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         _pointerDown = false;
         ApplyState(instant: false);
     }
 
+    /// <summary>Shows the highlighted state while the pointer is over the widget.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         _pointerInside = true;
         ApplyState(instant: false);
     }
 
+    /// <summary>Leaves the highlighted state.</summary>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         _pointerInside = false;
         ApplyState(instant: false);
     }
 
+    /// <summary>Shows the selected state.</summary>
     public virtual void OnSelect(BaseEventData eventData)
     {
         _selected = true;
         ApplyState(instant: false);
     }
 
+    /// <summary>Leaves the selected state.</summary>
     public virtual void OnDeselect(BaseEventData eventData)
     {
         _selected = false;
         ApplyState(instant: false);
     }
 
+    /// <summary>Sets the tint for the current state at once, without a fade.</summary>
     protected internal override void OnEnable() => ApplyState(instant: true);
 
+    /// <summary>Forgets the pointer's press and hover and sets the disabled tint at once.</summary>
     protected internal override void OnDisable()
     {
         _pointerDown = _pointerInside = false;

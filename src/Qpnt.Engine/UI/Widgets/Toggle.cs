@@ -6,6 +6,7 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool _isOn;
     private ToggleGroup? _group;
 
+    /// <summary>Raised with the new value whenever <see cref="IsOn"/> changes, by a click or from code (not by <see cref="SetIsOnWithoutNotify"/>).</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on, hidden while off (faded through its tint's alpha).</summary>
@@ -25,6 +26,7 @@ public class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Whether the toggle is on; false at first. Turning it on turns the group's others off; turning off the last one on in a group that disallows that is ignored.</summary>
     public bool IsOn
     {
         get => _isOn;
@@ -34,6 +36,7 @@ public class Toggle : Selectable, IPointerClickHandler
     /// <summary>Changes the state without raising <see cref="OnValueChanged"/>.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>Flips <see cref="IsOn"/> if the toggle is interactable.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) IsOn = !IsOn;
@@ -52,11 +55,13 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic(bool instant) => Graphic?.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f);
 
+    /// <summary>Sets the state tint and shows or hides <see cref="Graphic"/> at once to match <see cref="IsOn"/>.</summary>
     protected internal override void OnEnable()
     {
         base.OnEnable();
         ShowGraphic(instant: true);
     }
 
+    /// <summary>Leaves the toggle's group.</summary>
     protected internal override void OnDestroy() => _group?.Remove(this);
 }
