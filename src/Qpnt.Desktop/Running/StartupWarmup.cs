@@ -8,8 +8,8 @@ namespace Qpnt.Desktop.Running;
 /// Start-up work of `qpnt run` done ahead of the main thread on threads of its own, so that the
 /// code the boot runs for the first time is ready when the main thread gets there: SQLite (the
 /// host's preference store opens before the first frame), the code host's binding tables (made
-/// once per process from the host types' metadata), the expression compiler that makes the game's
-/// first call and the delegate shapes of the code host's contract, the JSON
+/// once per process from the host types' metadata), the ready-made caller of the game's first
+/// call and the delegate shapes of the code host's contract, the JSON
 /// reader and writer of the host messages, and, once the game folder is known, the bundles the
 /// boot loads before the game's start call (the manifest bundle and the code), read whole; the thread pool's
 /// first worker, which those loads run on. Each only
