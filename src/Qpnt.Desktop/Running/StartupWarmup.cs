@@ -7,9 +7,8 @@ namespace Qpnt.Desktop.Running;
 /// <summary>
 /// Start-up work of `qpnt run` done ahead of the main thread on threads of its own, so that the
 /// code the boot runs for the first time is ready when the main thread gets there: SQLite (the
-/// host's preference store opens before the first frame), the code host's binding tables (made
-/// once per process from the host types' metadata), the expression compiler that makes the game's
-/// first call and the delegate shapes of the code host's contract, the JSON
+/// host's preference store opens before the first frame), the ready-made caller of the game's first
+/// call and the delegate shapes of the code host's contract, the JSON
 /// reader and writer of the host messages, and, once the game folder is known, the bundles the
 /// boot loads before the game's start call (the manifest bundle and the code), read whole; the thread pool's
 /// first worker, which those loads run on. Each only
@@ -26,7 +25,6 @@ internal static class StartupWarmup
         // Lambdas, so that the assemblies the warm-ups use load on their threads, not here. SQLite first: the
         // preference store waits for it before the first frame.
         Start("warm sqlite", static () => WarmSqlite());
-        Start("warm tables", static () => WarmBindingTables());
         Start("warm invoker", static () =>
         {
             HotfixMethod.WarmUp();
@@ -61,12 +59,6 @@ internal static class StartupWarmup
         while (reader.Read())
         {
         }
-    }
-
-    private static void WarmBindingTables()
-    {
-        CLRBindingsAnalysis.Prepare();
-        foreach (var type in HostTypeFamilies.Get(HostTypeFamilies.Physics).Types) HostTypeFamilies.Members(type);
     }
 
     // A host message out and one in, as the bridge writes and reads them.

@@ -1,9 +1,17 @@
-/// <summary>The second half of the binding tables: the physics engine's types, then the second WebSocket client.</summary>
+/// <summary>
+/// The second half of the binding tables: the physics engine's types, then the second WebSocket
+/// client; registered, as the first half, when the domain's tables are first looked at.
+/// </summary>
 public static class CLRBindings
 {
     public static void Initialize(HotfixDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
+        domain.Defer(Register);
+    }
+
+    private static void Register(HotfixDomain domain)
+    {
         foreach (var t in HostTypeFamilies.Get(HostTypeFamilies.Physics).Types)
             new BindingTable(HostTypeFamilies.Physics, t, HostTypeFamilies.Members(t)).Register(domain);
         // Checked with the other shell classes; its table goes last, as the generated order had it.

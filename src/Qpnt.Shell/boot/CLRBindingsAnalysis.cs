@@ -3,7 +3,11 @@ using System.Reflection;
 /// <summary>
 /// The binding tables of every family but the physics engine: the shell's own classes (checked
 /// member by member), engine, system, container, Protocol Buffers and JSON types. They register
-/// a redirection per bound member; members a binder already redirected keep the binder's.
+/// a redirection per bound member; members a binder already redirected keep the binder's. The
+/// tables are made and registered when the domain's redirections or tables are first looked at
+/// (nothing on a game's run does): the boundary list and the shell's types ship in one assembly,
+/// so the member check that the tables make gives the same answer at every start, and the
+/// tests make it for every build.
 /// </summary>
 public static class CLRBindingsAnalysis
 {
@@ -13,27 +17,27 @@ public static class CLRBindingsAnalysis
     public static Action<HotfixDomain>? DeferredAction => _deferred;
 
     /// <summary>Shell classes of the boundary list that this build does not have yet.</summary>
-    public static IReadOnlyList<BoundClass> AbsentShellClasses { get; private set; } = Array.Empty<BoundClass>();
+    public static IReadOnlyList<BoundClass> AbsentShellClasses => Prepared.Value.Absent;
 
     /// <summary>Listed members of existing classes still missing, from <see cref="ShellBoundMembers.KnownGaps"/>.</summary>
-    public static IReadOnlyList<string> OpenGaps { get; private set; } = Array.Empty<string>();
+    public static IReadOnlyList<string> OpenGaps => Prepared.Value.Gaps;
 
-    // The tables depend on the shell's and the host's types only: made once per process (a start-up
-    // thread may make them before the first game code arrives), registered into each domain.
+    // The tables depend on the shell's and the host's types only: made once per process, registered into each domain.
     private static readonly Lazy<Tables> Prepared = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private sealed record Tables(IReadOnlyList<(BindingTable Table, MethodBase[] Methods)> Bound, IReadOnlyList<BoundClass> Absent, IReadOnlyList<string> Gaps);
 
-    /// <summary>Makes the binding tables now, on any thread, so that the first domain's set-up only registers them.</summary>
+    /// <summary>Makes the binding tables now, on any thread, so that a domain's first look at them only registers them.</summary>
     public static void Prepare() => _ = Prepared.Value;
 
+    /// <summary>Queues the tables' registration in <paramref name="domain"/> (see the class summary).</summary>
     public static void Initialize(HotfixDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
-        var tables = Prepared.Value;
-        AbsentShellClasses = tables.Absent;
-        OpenGaps = tables.Gaps;
-        foreach (var (table, methods) in tables.Bound) table.Register(domain, methods);
+        domain.Defer(static d =>
+        {
+            foreach (var (table, methods) in Prepared.Value.Bound) table.Register(d, methods);
+        });
     }
 
     private static Tables Build()

@@ -13,15 +13,71 @@ public sealed partial class HotfixDomain
     // One adaptor per (game object, host type), so the same object handed over twice is the
     // same host object (a listener added and later removed). Weak keys: it keeps nothing alive.
     private ConditionalWeakTable<object, Dictionary<Type, object>> _adapted = new();
+    // Registrations made on the first look at the redirections or the binding tables, in the order
+    // they were handed in and before anything registered after them: the binding tables list
+    // thousands of host members that a game's run never looks up, so a start does not make them.
+    private readonly Queue<Action<HotfixDomain>> _deferred = new();
+    private readonly object _settleLock = new();
+    private volatile bool _hasDeferred;
+    private bool _settling;
 
     public IReadOnlyList<CrossBindingAdaptor> CrossBindingAdaptors => _adaptors;
 
     public IReadOnlyList<ValueTypeBinder> ValueTypeBinders => _binderOrder;
 
     /// <summary>Every redirection in force, first registered first.</summary>
-    public IReadOnlyList<Redirection> Redirections => _redirectionOrder;
+    public IReadOnlyList<Redirection> Redirections
+    {
+        get
+        {
+            Settle();
+            return _redirectionOrder;
+        }
+    }
 
-    public IReadOnlyList<BindingTable> BindingTables => _bindingTables;
+    public IReadOnlyList<BindingTable> BindingTables
+    {
+        get
+        {
+            Settle();
+            return _bindingTables;
+        }
+    }
+
+    /// <summary>
+    /// Queues registrations that are made when the redirections or binding tables are first looked
+    /// at or registered to, in the order queued. A fault in one surfaces there, not here.
+    /// </summary>
+    internal void Defer(Action<HotfixDomain> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        Live();
+        lock (_settleLock)
+        {
+            _deferred.Enqueue(register);
+            _hasDeferred = true;
+        }
+    }
+
+    private void Settle()
+    {
+        if (!_hasDeferred) return;
+        lock (_settleLock)
+        {
+            // The queued registrations' own calls come back here on the same thread: they go on in order.
+            if (_settling) return;
+            _settling = true;
+            try
+            {
+                while (_deferred.TryDequeue(out var register)) register(this);
+                _hasDeferred = false;
+            }
+            finally
+            {
+                _settling = false;
+            }
+        }
+    }
 
     /// <summary>Refuses a second adaptor for a host type, as the set-up order depends on it.</summary>
     public void RegisterCrossBindingAdaptor(CrossBindingAdaptor adaptor)
@@ -62,6 +118,7 @@ public sealed partial class HotfixDomain
         ArgumentNullException.ThrowIfNull(method);
         ArgumentNullException.ThrowIfNull(source);
         Live();
+        Settle();
         if (_redirections.ContainsKey(method)) return false;
         var r = new Redirection(method, handler, source);
         _redirections[method] = r;
@@ -69,11 +126,16 @@ public sealed partial class HotfixDomain
         return true;
     }
 
-    public Redirection? GetRedirection(MethodBase method) => _redirections.GetValueOrDefault(method);
+    public Redirection? GetRedirection(MethodBase method)
+    {
+        Settle();
+        return _redirections.GetValueOrDefault(method);
+    }
 
     internal void AddBindingTable(BindingTable table)
     {
         Live();
+        Settle();
         _bindingTables.Add(table);
     }
 
@@ -101,6 +163,11 @@ public sealed partial class HotfixDomain
 
     private void ClearRegistries()
     {
+        lock (_settleLock)
+        {
+            _deferred.Clear();
+            _hasDeferred = false;
+        }
         _adaptorsByType.Clear();
         _adaptors.Clear();
         foreach (var b in _binderOrder) b.Domain = null;

@@ -5,7 +5,8 @@ using System.Runtime.ExceptionServices;
 /// <summary>
 /// A resolved game method: what <see cref="HotfixDomain.GetMethod(Type, string, int)"/> hands
 /// out and <see cref="HotfixDomain.Invoke(HotfixMethod, object?, object?[])"/> calls. Its caller
-/// delegate is compiled once, on first call, and reaches the method without reflection, so
+/// delegate is made once, on first call (ready-made for the common shapes, else compiled from an
+/// expression), and reaches the method without reflection, so
 /// repeated calls pay none and always reach the method's current (optimised) code.
 /// </summary>
 public sealed class HotfixMethod
@@ -36,7 +37,7 @@ public sealed class HotfixMethod
             throw new ArgumentException($"{DeclaringType.FullName}.{Name} takes {ParameterCount} arguments, not {count}.");
         if (!Method.IsStatic && instance is null)
             throw new ArgumentException($"{DeclaringType.FullName}.{Name} is an instance method and needs an instance.");
-        var call = _call ??= Build(Method);
+        var call = _call ??= HotfixInvokers.For(Method) ?? Build(Method);
         return call(Method.IsStatic ? null : instance, args ?? Array.Empty<object?>());
     }
 
@@ -64,11 +65,12 @@ public sealed class HotfixMethod
     }
 
     /// <summary>
-    /// Builds and calls one invoker for a host method of the same shape as a game's start call, so
-    /// that the expression compiler is loaded and warm before the first game call needs it (about
-    /// 10 ms of a cold start otherwise). Safe on any thread; meant for a pool thread at start-up.
+    /// Makes and calls one caller for a host method of the same shape as a game's start call, so
+    /// that the ready-made callers are loaded before the first game call needs them (the
+    /// expression compiler is not: shapes without a ready-made caller meet it on their first
+    /// call). Safe on any thread; meant for a start-up thread.
     /// </summary>
-    public static void WarmUp() => Build(typeof(HotfixMethod).GetMethod(nameof(WarmUpProbe), BindingFlags.NonPublic | BindingFlags.Static)!)(null, Array.Empty<object?>());
+    public static void WarmUp() => HotfixInvokers.For(typeof(HotfixMethod).GetMethod(nameof(WarmUpProbe), BindingFlags.NonPublic | BindingFlags.Static)!)!(null, Array.Empty<object?>());
 
     private static void WarmUpProbe()
     {

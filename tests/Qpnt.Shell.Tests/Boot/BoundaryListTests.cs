@@ -60,6 +60,31 @@ public sealed class BoundaryListTests
         Assert.Contains(domain.BindingTables, t => t.HostType == typeof(List2<int>));
     }
 
+    /// <summary>The tables are registered on the first look, yet as if registered at set-up: before what came after them.</summary>
+    [Fact]
+    public void Tables_made_on_the_first_look_still_come_before_later_registrations_and_list_once()
+    {
+        using var domain = new HotfixDomain();
+        CLRBindingsAnalysis.Initialize(domain);
+        CLRBindings.Initialize(domain);
+        var toInt = typeof(daFramework.da_Parser).GetMethod("toInt")!;
+        Assert.False(domain.RegisterRedirection(toInt, null, "late"));
+        Assert.Equal("binding:daFramework.da_Parser", domain.GetRedirection(toInt)!.Source);
+        var late = typeof(HotfixDomainTests).GetMethod(nameof(GetHashCode))!;
+        Assert.True(domain.RegisterRedirection(late, null, "late"));
+        Assert.Same(late, domain.Redirections[^1].Target);
+
+        // Looked at from many threads at once, a fresh domain makes its tables once.
+        using var other = new HotfixDomain();
+        CLRBindingsAnalysis.Initialize(other);
+        CLRBindings.Initialize(other);
+        var counts = new int[8];
+        Parallel.For(0, counts.Length, i => counts[i] = other.BindingTables.Count);
+        Assert.All(counts, c => Assert.Equal(domain.BindingTables.Count, c));
+        Assert.Equal(domain.Redirections.Count - 1, other.Redirections.Count);
+        Assert.Equal(domain.BindingTables.Select(t => t.HostType), other.BindingTables.Select(t => t.HostType));
+    }
+
     [Fact]
     public void The_deferred_binding_action_is_stored_and_shutdown_does_nothing()
     {
