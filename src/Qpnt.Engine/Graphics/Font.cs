@@ -3,7 +3,7 @@ namespace Qpnt.Engine;
 /// <summary>A TrueType or OpenType font kept as its file bytes.</summary>
 public sealed partial class Font
 {
-    /// <summary>A font over the bytes of a TrueType or OpenType file, kept, not copied; they are parsed when text is first drawn with it.</summary>
+    /// <summary>A font over the bytes of a TrueType or OpenType file, kept, not copied.</summary>
     /// <param name="name">The font's name, usually the asset name.</param>
     /// <param name="data">The font file's bytes.</param>
     public Font(string name, byte[] data)
