@@ -8,6 +8,7 @@ public sealed class AnimationCurve
 {
     private Keyframe[] _keys;
 
+    /// <summary>A curve through <paramref name="keys"/>, taken in time order; no keys gives a curve that is 0 everywhere. Throws when a key's time or value is not finite or two keys share a time.</summary>
     public AnimationCurve(params Keyframe[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
@@ -29,6 +30,7 @@ public sealed class AnimationCurve
         set => _keys = Sorted(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
+    /// <summary>The number of keys.</summary>
     public int Length => _keys.Length;
 
     /// <summary>Adds a key; a key already at that time is replaced.</summary>
@@ -86,5 +88,6 @@ public sealed class AnimationCurve
         return copy;
     }
 
+    /// <summary>The curve and its key count, for logs.</summary>
     public override string ToString() => $"AnimationCurve ({_keys.Length} keys)";
 }

@@ -28,6 +28,7 @@ public sealed partial class AssetBundle
         return op;
     }
 
+    /// <summary>Loads the first asset of that name that is a <typeparamref name="T"/>; the result appears in a later frame.</summary>
     public AssetLoadOperation LoadAssetAsync<T>(string name) where T : class => LoadAssetAsync(name, typeof(T));
 
     /// <summary>Loads every asset (of <paramref name="type"/>, when given) in index order; the result appears in a later frame.</summary>
@@ -43,6 +44,7 @@ public sealed partial class AssetBundle
         return op;
     }
 
+    /// <summary>Loads every asset that is a <typeparamref name="T"/>, in index order; the result appears in a later frame.</summary>
     public AssetLoadOperation LoadAllAssetsAsync<T>() where T : class => LoadAllAssetsAsync(typeof(T));
 
     /// <summary>

@@ -171,5 +171,6 @@ public sealed partial class AssetBundle
         }
     }
 
+    /// <summary>The bundle's name, marked when it was unloaded, for logs.</summary>
     public override string ToString() => $"AssetBundle '{Name}'{(IsAlive ? "" : " (unloaded)")}";
 }

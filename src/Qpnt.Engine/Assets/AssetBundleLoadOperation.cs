@@ -29,5 +29,6 @@ public sealed class AssetBundleLoadOperation : AsyncOperation
         Finish();
     }
 
+    /// <summary>The operation and the bundle path it loads, for logs.</summary>
     public override string ToString() => $"{nameof(AssetBundleLoadOperation)} '{Path}'";
 }

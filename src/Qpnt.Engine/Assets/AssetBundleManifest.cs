@@ -83,5 +83,6 @@ public sealed class AssetBundleManifest
         w.WriteEndArray();
     }
 
+    /// <summary>The manifest and how many bundles it lists, for logs.</summary>
     public override string ToString() => $"AssetBundleManifest ({_bundles.Length} bundles)";
 }

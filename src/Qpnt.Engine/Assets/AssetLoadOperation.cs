@@ -14,6 +14,7 @@ public sealed class AssetLoadOperation : AsyncOperation
         Name = name;
     }
 
+    /// <summary>The bundle the asset is loaded from.</summary>
     public AssetBundle Bundle { get; }
 
     /// <summary>The asset name asked for; null for a load of all assets.</summary>
@@ -39,5 +40,6 @@ public sealed class AssetLoadOperation : AsyncOperation
         Finish();
     }
 
+    /// <summary>The asset name asked for ("*" for all assets) and its bundle, for logs.</summary>
     public override string ToString() => $"{nameof(AssetLoadOperation)} '{Name ?? "*"}' of {Bundle.Name}";
 }

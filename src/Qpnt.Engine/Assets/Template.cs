@@ -18,6 +18,7 @@ public sealed class Template
         _assets = assets;
     }
 
+    /// <summary>The asset name the template was loaded under.</summary>
     public string Name { get; }
 
     /// <summary>False once its bundle was unloaded together with its loaded objects.</summary>
@@ -35,5 +36,6 @@ public sealed class Template
 
     internal void Release() => IsAlive = false;
 
+    /// <summary>The template's name, for logs.</summary>
     public override string ToString() => $"Template '{Name}'";
 }

@@ -10,12 +10,16 @@ public sealed class TextAsset
 {
     private string? _text;
 
+    /// <summary>A text asset over <paramref name="bytes"/>, which are kept, not copied.</summary>
+    /// <param name="name">The asset name.</param>
+    /// <param name="bytes">The file's content.</param>
     public TextAsset(string name, byte[] bytes)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
         Bytes = bytes ?? throw new ArgumentNullException(nameof(bytes));
     }
 
+    /// <summary>The asset name (the file's path in the bundle).</summary>
     public string Name { get; }
 
     /// <summary>The file's bytes; shared, not copied, so callers must not change them.</summary>
@@ -31,5 +35,6 @@ public sealed class TextAsset
         return Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>The name and the size in bytes, for logs.</summary>
     public override string ToString() => $"TextAsset '{Name}' ({Bytes.Length} bytes)";
 }

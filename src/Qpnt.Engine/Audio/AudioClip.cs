@@ -5,6 +5,10 @@ namespace Qpnt.Engine;
 /// </summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip over encoded sound data, which is kept, not copied; nothing is decoded until it plays.</summary>
+    /// <param name="name">The clip name, usually the asset name.</param>
+    /// <param name="data">The encoded file's bytes.</param>
+    /// <param name="format">How <paramref name="data"/> is encoded; see <see cref="DetectFormat"/>.</param>
     public AudioClip(string name, byte[] data, AudioFormat format)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -15,8 +19,10 @@ public sealed class AudioClip
     /// <summary>The clip name game code compares against (the asset name).</summary>
     public string Name { get; }
 
+    /// <summary>The encoded sound as loaded; shared, not copied, so callers must not change it.</summary>
     public byte[] Data { get; }
 
+    /// <summary>How <see cref="Data"/> is encoded.</summary>
     public AudioFormat Format { get; }
 
     /// <summary>Recognises the format from the first bytes: "OggS", "RIFF....WAVE", an ID3 tag or an MPEG frame.</summary>
@@ -31,5 +37,6 @@ public sealed class AudioClip
 
     internal object? OutputHandle { get; set; }
 
+    /// <summary>The name, format and size in bytes, for logs.</summary>
     public override string ToString() => $"AudioClip '{Name}' ({Format}, {Data.Length} bytes)";
 }

@@ -107,11 +107,13 @@ public sealed class AudioSource : Behaviour
         _oneShots.Clear();
     }
 
+    /// <summary>Starts the clip when <see cref="PlayOnAwake"/> is set and a clip is assigned.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <summary>Stops the clip and every one-shot, as <see cref="Stop"/> does.</summary>
     protected internal override void OnDisable() => Stop();
 
     /// <summary>

@@ -60,10 +60,19 @@ public static class EngineLog
         old?.Dispose();
     }
 
+    /// <summary>Logs an info line.</summary>
+    /// <param name="message">The text; secrets in web addresses are masked before it is written.</param>
+    /// <param name="channel">The subsystem the line is tagged with, shown in brackets.</param>
     public static void Info(string message, string channel = "engine") => Write(LogLevel.Info, channel, message);
 
+    /// <summary>Logs a warning line.</summary>
+    /// <param name="message">The text; secrets in web addresses are masked before it is written.</param>
+    /// <param name="channel">The subsystem the line is tagged with, shown in brackets.</param>
     public static void Warning(string message, string channel = "engine") => Write(LogLevel.Warning, channel, message);
 
+    /// <summary>Logs an error line, which the console gets on standard error.</summary>
+    /// <param name="message">The text; secrets in web addresses are masked before it is written.</param>
+    /// <param name="channel">The subsystem the line is tagged with, shown in brackets.</param>
     public static void Error(string message, string channel = "engine") => Write(LogLevel.Error, channel, message);
 
     /// <summary>Logs an exception as its message, then its stack trace, both at error level.</summary>
@@ -73,6 +82,10 @@ public static class EngineLog
         Write(LogLevel.Error, channel, error.StackTrace ?? "(no stack trace)");
     }
 
+    /// <summary>Logs a line at <paramref name="level"/>: to the console when enabled, to the log file when set, then to <see cref="MessageLogged"/>.</summary>
+    /// <param name="level">The line's severity; errors go to standard error.</param>
+    /// <param name="channel">The subsystem the line is tagged with, shown in brackets.</param>
+    /// <param name="message">The text; secrets in web addresses are masked before it is written.</param>
     public static void Write(LogLevel level, string channel, string message)
     {
         var entry = new LogEntry(level, channel, UrlRedaction.Redact(message), DateTime.Now);

@@ -12,6 +12,9 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly Stopwatch _realtime = Stopwatch.StartNew();
     private bool _shutDown;
 
+    /// <summary>Makes the process's engine and binds it to the calling thread, which becomes the main thread. Throws when an engine already runs.</summary>
+    /// <param name="platform">Steps the clock, renders and reports a request to close.</param>
+    /// <param name="settings">Screen, device and data folder settings; null uses <see cref="EngineSettings.Defaults"/>.</param>
     public EngineRuntime(IPlatform platform, EngineSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(platform);
@@ -35,8 +38,10 @@ public sealed partial class EngineRuntime : IDisposable
 
     internal static EngineRuntime? CurrentOrNull => _current;
 
+    /// <summary>The platform the engine was made with.</summary>
     public IPlatform Platform { get; }
 
+    /// <summary>The settings the engine was made with (the defaults when none were given).</summary>
     public EngineSettings Settings { get; }
 
     /// <summary>Services of a windowed platform; all null when headless.</summary>
@@ -160,6 +165,7 @@ public sealed partial class EngineRuntime : IDisposable
         RunDestructionPoint();
     }
 
+    /// <summary>Shuts the engine down when called on the main thread (see <see cref="Shutdown"/>), closes preferences, forgets loaded bundles and lets another engine be made.</summary>
     public void Dispose()
     {
         if (_current != this) return;

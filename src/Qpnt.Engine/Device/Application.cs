@@ -9,8 +9,10 @@ public static class Application
     /// <summary>Read-only content shipped with the program; web requests reach it by packaged-asset address.</summary>
     public static string StreamingAssetsPath => EngineRuntime.Current.Settings.StreamingAssetsPath;
 
+    /// <summary>The program's own data folder, as the embedding program set it.</summary>
     public static string DataPath => EngineRuntime.Current.Settings.DataPath;
 
+    /// <summary>The program's version as the embedding program reports it ("0.0.0" when it gives none).</summary>
     public static string Version => EngineRuntime.Current.Settings.AppVersion;
 
     /// <summary>"LinuxPlayer", "WindowsPlayer", "OSXPlayer", …</summary>

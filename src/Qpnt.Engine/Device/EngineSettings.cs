@@ -19,8 +19,10 @@ public sealed record EngineSettings
     /// <summary>The program's own data path.</summary>
     public required string DataPath { get; init; }
 
+    /// <summary>The screen's width in pixels until the platform reports the window's own size; 750 by default.</summary>
     public int ScreenWidth { get; init; } = 750;
 
+    /// <summary>The screen's height in pixels until the platform reports the window's own size; 1334 by default.</summary>
     public int ScreenHeight { get; init; } = 1334;
 
     /// <summary>The part of the screen not covered by notches or bars; the whole screen when null.</summary>
@@ -29,18 +31,22 @@ public sealed record EngineSettings
     /// <summary>Stable per device (on the desktop: generated once and kept in the user's data folder).</summary>
     public string DeviceId { get; init; } = "unknown";
 
+    /// <summary>The device's name as game code sees it in <see cref="Device.Name"/> (on the desktop: the machine name); "unknown" by default.</summary>
     public string DeviceName { get; init; } = "unknown";
 
+    /// <summary>The kind of device, as game code sees it in <see cref="Device.Type"/>; <see cref="Qpnt.Engine.DeviceType.Unknown"/> by default.</summary>
     public DeviceType DeviceType { get; init; } = DeviceType.Unknown;
 
     /// <summary>The user's language as an English name: "English", "ChineseSimplified", "Unknown", …</summary>
     public string SystemLanguage { get; init; } = "English";
 
+    /// <summary>The operating system's description for <see cref="Device.OperatingSystem"/>; the .NET runtime's description by default.</summary>
     public string OperatingSystem { get; init; } = RuntimeInformation.OSDescription;
 
     /// <summary>The kind of program running the game: "LinuxPlayer", "WindowsPlayer", "OSXPlayer".</summary>
     public string PlatformName { get; init; } = DesktopSettingsBuilder.CurrentPlatformName();
 
+    /// <summary>The program's version for <see cref="Application.Version"/>; "0.0.0" by default.</summary>
     public string AppVersion { get; init; } = "0.0.0";
 
     /// <summary>A file the log is also written to; null for the console only.</summary>

@@ -3,8 +3,10 @@ namespace Qpnt.Engine;
 /// <summary>The running engine's screen in pixels; the size follows the window when it is resized.</summary>
 public static class Screen
 {
+    /// <summary>The screen's width in pixels.</summary>
     public static int Width => EngineRuntime.Current.ScreenSize.Width;
 
+    /// <summary>The screen's height in pixels.</summary>
     public static int Height => EngineRuntime.Current.ScreenSize.Height;
 
     /// <summary>

@@ -6,6 +6,11 @@ namespace Qpnt.Engine;
 /// </summary>
 public sealed class SettingsException : Exception
 {
+    /// <summary>A bad value of a setting, with the one-line message made from the parts; control characters in the value are escaped.</summary>
+    /// <param name="setting">The setting's name in words, e.g. "screen size".</param>
+    /// <param name="value">The value as given; null reads as empty.</param>
+    /// <param name="expected">What a good value looks like, e.g. "WIDTHxHEIGHT with positive numbers".</param>
+    /// <param name="origin">Where the value came from; null for a default.</param>
     public SettingsException(string setting, string? value, string expected, string? origin = null)
         : base(Format(setting, value, expected, origin))
     {
@@ -17,6 +22,7 @@ public sealed class SettingsException : Exception
     /// <summary>The setting's name in words, e.g. "screen size".</summary>
     public string Setting { get; }
 
+    /// <summary>The bad value as it was given; null when there was none.</summary>
     public string? Value { get; }
 
     /// <summary>Where the value came from: "command line", an environment variable's name, or null for a default.</summary>

@@ -6,5 +6,6 @@ namespace Qpnt.Engine;
 [StructLayout(LayoutKind.Sequential)]
 public readonly record struct Color32(byte R, byte G, byte B, byte A)
 {
+    /// <summary>The colour with each byte divided by 255.</summary>
     public Color ToColor() => Color.FromBytes(R, G, B, A);
 }

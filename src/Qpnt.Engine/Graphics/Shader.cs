@@ -23,5 +23,6 @@ public sealed class Shader
         return ByName.GetOrAdd(name, static n => new Shader(n));
     }
 
+    /// <summary>The shader's name, for logs.</summary>
     public override string ToString() => $"Shader '{Name}'";
 }

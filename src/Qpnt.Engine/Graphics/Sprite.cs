@@ -8,6 +8,13 @@ namespace Qpnt.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>A sprite over a region of <paramref name="texture"/>. Throws when the region is not inside the texture or the borders do not fit in it.</summary>
+    /// <param name="name">The sprite's name; an atlas finds it by this name.</param>
+    /// <param name="texture">The texture it is a region of.</param>
+    /// <param name="rect">The region in texture pixels, origin at the lower-left corner; a positive size inside the texture.</param>
+    /// <param name="pivot">The pivot as a fraction of the region; null for the centre (0.5, 0.5).</param>
+    /// <param name="border">Left, bottom, right, top borders in pixels that sliced drawing keeps unscaled; none by default.</param>
+    /// <param name="pixelsPerUnit">Texture pixels per unit of world size; 100 by default.</param>
     public Sprite(string name, Texture2D texture, Rect rect, Vector2? pivot = null, Vector4 border = default, float pixelsPerUnit = 100f)
     {
         ArgumentNullException.ThrowIfNull(texture);
@@ -27,8 +34,10 @@ public sealed class Sprite
     public static Sprite FromTexture(Texture2D texture, string? name = null) =>
         new(name ?? texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height));
 
+    /// <summary>The sprite's name; an atlas finds it by this name.</summary>
     public string Name { get; }
 
+    /// <summary>The texture the sprite is a region of; an atlas's sprites share its texture.</summary>
     public Texture2D Texture { get; }
 
     /// <summary>The region in texture pixels, origin at the lower-left corner.</summary>
@@ -40,9 +49,12 @@ public sealed class Sprite
     /// <summary>Left, bottom, right, top borders in pixels.</summary>
     public Vector4 Border { get; }
 
+    /// <summary>Texture pixels per unit of world size (100 unless given).</summary>
     public float PixelsPerUnit { get; }
 
+    /// <summary>True when any border is set, so the sprite can be drawn sliced.</summary>
     public bool HasBorder => Border != Vector4.Zero;
 
+    /// <summary>The name, region and texture name, for logs.</summary>
     public override string ToString() => $"Sprite '{Name}' {Rect} of {Texture.Name}";
 }

@@ -11,6 +11,10 @@ public sealed class Texture2D
 {
     private Color32[] _pixels;
 
+    /// <summary>A texture of <paramref name="width"/> by <paramref name="height"/> pixels, all transparent black. Throws when a size is not positive.</summary>
+    /// <param name="width">Width in pixels, above 0.</param>
+    /// <param name="height">Height in pixels, above 0.</param>
+    /// <param name="name">The texture's name, for logs and errors.</param>
     public Texture2D(int width, int height, string name = "")
     {
         if (width <= 0 || height <= 0)
@@ -21,10 +25,13 @@ public sealed class Texture2D
         _pixels = new Color32[width * height];
     }
 
+    /// <summary>The texture's name, usually the asset name it was loaded under; empty when none was given.</summary>
     public string Name { get; set; }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
     /// <summary>Raised by <see cref="Apply"/>; renderers upload the pixels again.</summary>
@@ -81,12 +88,19 @@ public sealed class Texture2D
         if (ImageInfo.FromStream(header) is { } info) ImageBudget.Check(info.Width, info.Height, 1, $"Image '{name}'");
     }
 
+    /// <summary>The pixel at (<paramref name="x"/>, <paramref name="y"/>), with (0, 0) at the lower-left corner. Throws when the point is outside the texture.</summary>
+    /// <param name="x">Column from the left, 0 to <see cref="Width"/> - 1.</param>
+    /// <param name="y">Row from the bottom, 0 to <see cref="Height"/> - 1.</param>
     public Color32 GetPixel(int x, int y)
     {
         CheckPoint(x, y);
         return _pixels[y * Width + x];
     }
 
+    /// <summary>Sets the pixel at (<paramref name="x"/>, <paramref name="y"/>), with (0, 0) at the lower-left corner; the screen shows it after <see cref="Apply"/>. Throws when the point is outside the texture.</summary>
+    /// <param name="x">Column from the left, 0 to <see cref="Width"/> - 1.</param>
+    /// <param name="y">Row from the bottom, 0 to <see cref="Height"/> - 1.</param>
+    /// <param name="color">The new pixel.</param>
     public void SetPixel(int x, int y, Color32 color)
     {
         CheckPoint(x, y);
@@ -126,5 +140,6 @@ public sealed class Texture2D
             throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) is outside the {Width}x{Height} texture '{Name}'.");
     }
 
+    /// <summary>The name and size, for logs.</summary>
     public override string ToString() => $"Texture2D '{Name}' {Width}x{Height}";
 }

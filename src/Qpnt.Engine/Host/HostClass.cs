@@ -42,5 +42,6 @@ public sealed class HostClass
     /// <summary>Writes a static field or property.</summary>
     public void SetStatic(string field, object? value) => HostBinder.SetMember(this, null, field, value);
 
+    /// <summary>The registered name and the host type's full name, for logs.</summary>
     public override string ToString() => $"{Name} ({Type.FullName})";
 }

@@ -61,6 +61,7 @@ public static class HostClasses
         }
     }
 
+    /// <summary>True when a host class is registered under that exact name (case-sensitive).</summary>
     public static bool IsRegistered(string className)
     {
         ArgumentNullException.ThrowIfNull(className);

@@ -24,8 +24,10 @@ public sealed class HostObject
         Instance = instance;
     }
 
+    /// <summary>The registered host class this is an instance of.</summary>
     public HostClass Class { get; }
 
+    /// <summary>The name the host class is registered under.</summary>
     public string ClassName => Class.Name;
 
     /// <summary>The host's own object, for code that knows its type.</summary>
@@ -48,5 +50,6 @@ public sealed class HostObject
     /// <summary>Writes a public instance field or property.</summary>
     public void SetField(string name, object? value) => HostBinder.SetMember(Class, Instance, name, value);
 
+    /// <summary>The class name and the host instance's own text, for logs.</summary>
     public override string ToString() => $"{ClassName}: {Instance}";
 }

@@ -5,6 +5,7 @@ public static class Clipboard
 {
     private static string _memory = "";
 
+    /// <summary>The clipboard's text; setting it replaces the text (null is refused). Without a system clipboard the text is kept in memory for this process.</summary>
     public static string Text
     {
         get => EngineRuntime.CurrentOrNull?.Services.Clipboard?.GetText() ?? _memory;

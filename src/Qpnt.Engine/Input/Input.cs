@@ -20,8 +20,10 @@ public static class Input
     /// <summary>True in the frame the key was released.</summary>
     public static bool GetKeyUp(KeyCode key) => State.Up(key);
 
+    /// <summary>True while any key or the primary mouse button is held.</summary>
     public static bool AnyKey => State.AnyKeyHeld || GetMouseButton(0);
 
+    /// <summary>True in the frame any key or the primary mouse button went down.</summary>
     public static bool AnyKeyDown => State.AnyKeyDown || GetMouseButtonDown(0);
 
     /// <summary>The characters typed for this frame.</summary>
@@ -36,8 +38,10 @@ public static class Input
     /// <summary>Only the primary button (0) exists; other buttons are never down.</summary>
     public static bool GetMouseButton(int button) => button == 0 && State.Find(0)?.Pressed == true;
 
+    /// <summary>True in the frame the mouse button went down; only the primary button (0) exists.</summary>
     public static bool GetMouseButtonDown(int button) => button == 0 && State.Find(0)?.DownThisFrame == true;
 
+    /// <summary>True in the frame the mouse button was released; only the primary button (0) exists.</summary>
     public static bool GetMouseButtonUp(int button) => button == 0 && State.Find(0)?.UpThisFrame == true;
 
     /// <summary>Touches (pointers 1 and up) that are down or ended this frame.</summary>

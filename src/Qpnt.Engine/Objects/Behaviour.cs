@@ -39,34 +39,42 @@ public abstract partial class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledActive;
 
+    /// <summary>Called once, when the behaviour is added to an active object or its object first becomes active, before any other hook; whether or not it is enabled.</summary>
     protected internal virtual void Awake()
     {
     }
 
+    /// <summary>Called each time the behaviour becomes enabled on an object active in the hierarchy, right after Awake the first time.</summary>
     protected internal virtual void OnEnable()
     {
     }
 
+    /// <summary>Called once, in the Start phase of the frame after it was first enabled, before its first Update.</summary>
     protected internal virtual void Start()
     {
     }
 
+    /// <summary>Called every frame while enabled and active, in the Update phase, in the order behaviours started.</summary>
     protected internal virtual void Update()
     {
     }
 
+    /// <summary>Called when the behaviour stops being enabled and active: disabled, its object deactivated, or before OnDestroy.</summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>Called at the destruction point of the frame the behaviour or its object was destroyed in; only for a behaviour that had its Awake.</summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>Called on every live behaviour when the application is paused (<paramref name="paused"/> true) or resumed (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused)
     {
     }
 
+    /// <summary>Called on every live behaviour when the engine shuts down, before every object is destroyed.</summary>
     protected internal virtual void OnApplicationQuit()
     {
     }

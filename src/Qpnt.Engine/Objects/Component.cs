@@ -11,6 +11,7 @@ public abstract class Component : EngineObject
     /// <summary>The transform of this component's object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The name of the object the component belongs to (the type name while unattached); setting it renames that object. Main thread only.</summary>
     public override string Name
     {
         get
@@ -29,9 +30,12 @@ public abstract class Component : EngineObject
 
     internal void MarkDestroyed() => IsAlive = false;
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this component's object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>(); // checked there
 
+    /// <summary>The first <typeparamref name="T"/> on this component's object or below it, depth first; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first <typeparamref name="T"/> on this component's object or one of its parents, nearest first; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 }

@@ -39,5 +39,6 @@ public abstract class EngineObject
     /// <summary>The name without the main-thread check, for texts made anywhere (logs, debuggers).</summary>
     internal abstract string NameAnyThread { get; }
 
+    /// <summary>The object's name and its type, for logs.</summary>
     public override string ToString() => $"{NameAnyThread} ({GetType().Name})";
 }

@@ -33,6 +33,7 @@ public sealed partial class SceneObject : EngineObject
         engine.Scenes.AddRoot(this, engine.Scenes.SceneForNewObjects);
     }
 
+    /// <summary>The object's name, as shown in logs and searched by name lookups; null is refused. Main thread only.</summary>
     public override string Name
     {
         get

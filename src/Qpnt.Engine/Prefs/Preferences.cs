@@ -18,12 +18,18 @@ public static class Preferences
     private static PreferenceStore? _store;
     private static EngineRuntime? _owner;
 
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type; it reaches the file at the next <see cref="Save"/>.</summary>
+    /// <param name="key">A non-empty key, case-sensitive.</param>
+    /// <param name="value">The value.</param>
     public static void SetInt(string key, int value) => Store(key).Set(key, PrefValue.Of(value));
 
     /// <summary>The int stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or not an int.</summary>
     public static int GetInt(string key, int defaultValue = 0) =>
         Store(key).TryGet(key, out var v) && v.Kind == PrefKind.Int ? v.Int : defaultValue;
 
+    /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any type; it reaches the file at the next <see cref="Save"/>.</summary>
+    /// <param name="key">A non-empty key, case-sensitive.</param>
+    /// <param name="value">The value.</param>
     public static void SetFloat(string key, float value) => Store(key).Set(key, PrefValue.Of(value));
 
     /// <summary>The float stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or not a float.</summary>
@@ -46,6 +52,7 @@ public static class Preferences
     /// <summary>True when the key holds a value of any type, saved or not.</summary>
     public static bool HasKey(string key) => Store(key).Contains(key);
 
+    /// <summary>Removes the key and its value, if any; the file loses it at the next <see cref="Save"/>.</summary>
     public static void DeleteKey(string key) => Store(key).Delete(key);
 
     /// <summary>Removes every key; like any change, it reaches the file at the next save.</summary>

@@ -9,12 +9,16 @@ public sealed class DrawList
     private UIVertex[] _vertices = new UIVertex[4096];
     private readonly List<DrawCommand> _commands = new(256);
 
+    /// <summary>How many vertices the frame has added so far.</summary>
     public int VertexCount { get; private set; }
 
+    /// <summary>The vertices added so far, in order; valid until the next <see cref="Clear"/> or add.</summary>
     public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, VertexCount);
 
+    /// <summary>The commands in drawing order, each a run of <see cref="Vertices"/>.</summary>
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>Empties both lists for a new frame, keeping their storage.</summary>
     public void Clear()
     {
         VertexCount = 0;

@@ -13,13 +13,16 @@ public sealed class Scene
         IsLoaded = true;
     }
 
+    /// <summary>The name of the definition the scene was loaded from.</summary>
     public string Name { get; }
 
     /// <summary>Unique per load: loading the same definition twice gives two handles.</summary>
     public int Handle { get; }
 
+    /// <summary>True from the load until the scene is unloaded; an unloaded scene can no longer be made active.</summary>
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>How many root objects the scene holds.</summary>
     public int RootCount => Roots.Count;
 
     /// <summary>A copy of the root objects in order.</summary>
@@ -33,5 +36,6 @@ public sealed class Scene
         Roots.Insert(Math.Clamp(index, 0, Roots.Count), so);
     }
 
+    /// <summary>The name and the handle, for logs.</summary>
     public override string ToString() => $"Scene '{Name}' #{Handle}";
 }

@@ -128,6 +128,7 @@ public class Text : MaskableGraphic, ILayoutElement
 
     private static bool _warnedNoFont;
 
+    /// <summary>Lays the text out and adds its glyph quads to the mesh. Without a font (its own or the system's default) it draws nothing, with one warning per run.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         if (ResolvedFont is null)

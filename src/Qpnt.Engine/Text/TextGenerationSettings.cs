@@ -8,15 +8,18 @@ namespace Qpnt.Engine;
 /// </summary>
 public record struct TextGenerationSettings
 {
+    /// <summary>Settings with the defaults: size 14, line spacing 1, rich text on, upper-left, wrapping, truncated, centred pivot, scale 1, white.</summary>
     public TextGenerationSettings()
     {
     }
 
+    /// <summary>The font to lay out with; null uses the system's default font.</summary>
     public Font? Font { get; set; }
 
     /// <summary>The em size in pixels before <see cref="ScaleFactor"/>.</summary>
     public int FontSize { get; set; } = 14;
 
+    /// <summary>Bold and italic, drawn from the regular face; <see cref="Qpnt.Engine.FontStyle.Normal"/> by default.</summary>
     public FontStyle FontStyle { get; set; }
 
     /// <summary>Distance between baselines as a multiple of the font's line height.</summary>
@@ -25,10 +28,13 @@ public record struct TextGenerationSettings
     /// <summary>Whether color, size, b and i tags are read as formatting.</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>Where the block of lines sits in the box; <see cref="Qpnt.Engine.TextAnchor.UpperLeft"/> by default.</summary>
     public TextAnchor TextAnchor { get; set; }
 
+    /// <summary>Whether lines wrap to the box's width; <see cref="HorizontalWrapMode.Wrap"/> by default.</summary>
     public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
 
+    /// <summary>Whether lines past the box's height are left out; <see cref="VerticalWrapMode.Truncate"/> by default.</summary>
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
 
     /// <summary>The box to lay out in (pixels); 0 on an axis means unbounded.</summary>

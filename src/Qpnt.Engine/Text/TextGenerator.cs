@@ -22,15 +22,19 @@ public sealed partial class TextGenerator
     /// <summary>Four per glyph, in the order of the characters.</summary>
     public IReadOnlyList<UIVertex> Vertices => _vertices;
 
+    /// <summary>How many vertices the last layout made, four per glyph.</summary>
     public int VertexCount => _vertices.Count;
 
+    /// <summary>The lines of the last layout that were kept, top first.</summary>
     public IReadOnlyList<UILineInfo> Lines => _lines;
 
+    /// <summary>How many lines the last layout kept.</summary>
     public int LineCount => _lines.Count;
 
     /// <summary>Placement of each character of the visible lines, plus one entry for the caret after the last.</summary>
     public IReadOnlyList<UICharInfo> Characters => _characters;
 
+    /// <summary>The number of <see cref="Characters"/>: one per character on the kept lines plus one for the caret.</summary>
     public int CharacterCount => _characters.Count;
 
     /// <summary>Characters on the lines kept (the rest was cut by vertical truncation).</summary>

@@ -1,5 +1,6 @@
 namespace Qpnt.Engine;
 
+/// <summary>What text does with lines past the bottom of its rectangle.</summary>
 public enum VerticalWrapMode
 {
     /// <summary>Lines that do not fit the height whole are left out.</summary>
