@@ -6,7 +6,9 @@ namespace Manager;
 /// </summary>
 public interface IManager
 {
+    /// <summary>Prepares the manager for a run; safe to call when there is nothing to prepare.</summary>
     void Init();
 
+    /// <summary>Gives up what the manager holds (loaded bundles, listeners, caches); it can be used again afterwards.</summary>
     void Clear();
 }
