@@ -6,9 +6,9 @@ namespace Manager;
 /// </summary>
 public interface IManager
 {
-    /// <summary>Prepares the manager for a run; safe to call when there is nothing to prepare.</summary>
+    /// <summary>Prepares the manager for a run; main thread.</summary>
     void Init();
 
-    /// <summary>Gives up what the manager holds (loaded bundles, listeners, caches); it can be used again afterwards.</summary>
+    /// <summary>Gives up what the manager holds (such as loaded bundles, listeners, caches); main thread.</summary>
     void Clear();
 }

@@ -30,7 +30,7 @@ public sealed partial class InputManage : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Registers <paramref name="action"/> for the back key (27) and Return (13); as the last registered it receives keys from the next frame until it is removed or another is added.</summary>
+    /// <summary>Registers <paramref name="action"/> for the back key (27) and Return (13); as the last registered it receives the keys until it is removed or another is added.</summary>
     public void Add(Action<int> action)
     {
         ArgumentNullException.ThrowIfNull(action);
