@@ -31,6 +31,7 @@ public sealed class AssetBundleDownload
     /// <summary>Names with a pending load, for the resource manager and diagnostics.</summary>
     internal IReadOnlyCollection<string> Pending => _downloadInfo.Keys;
 
+    /// <summary>Sets the manifest that later requests take their dependencies from; null makes later requests load without dependencies. Requests already queued keep what they had.</summary>
     public void SetManifest(AssetBundleManifest? _manifest) => manifest = _manifest;
 
     /// <summary>

@@ -41,6 +41,10 @@ public sealed class AssetBundleDownloadInfo
     private AssetBundleLoadOperation? _operation;
     private bool _abandoned;
 
+    /// <summary>A pending load, not yet started; the queue starts it once its dependencies are loaded.</summary>
+    /// <param name="_bundlename">The bundle's name below the root; must not be empty.</param>
+    /// <param name="_dependencies">Bundles to load first; null for none.</param>
+    /// <param name="funcCallback">The first requester's callback, given the bundle (or null) and an error text; null for a load started only as a dependency.</param>
     public AssetBundleDownloadInfo(string _bundlename, string[]? _dependencies, Action<object?, string>? funcCallback)
     {
         ArgumentException.ThrowIfNullOrEmpty(_bundlename);
@@ -141,6 +145,7 @@ public sealed class AssetBundleDownloadInfo
         return false;
     }
 
+    /// <summary>Drops every requester's callback, so nobody is answered; the file load itself is not stopped.</summary>
     public void OnDestory() => callback.Clear();
 
     // A requester that throws must not keep the later ones from their answer.

@@ -6,7 +6,9 @@ namespace Manager;
 /// </summary>
 public interface IManager
 {
+    /// <summary>Prepares the manager for a run; main thread.</summary>
     void Init();
 
+    /// <summary>Gives up what the manager holds (such as loaded bundles, listeners, caches); main thread.</summary>
     void Clear();
 }

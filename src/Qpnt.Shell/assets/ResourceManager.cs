@@ -39,6 +39,7 @@ public sealed partial class ResourceManager : Behaviour, IManager
     /// <summary>The bundle loader, made on first need; null after <see cref="Clear"/>.</summary>
     internal AssetBundleDownload? Download => _download;
 
+    /// <summary>Makes this the live manager, kept across scene loads; a second manager destroys itself. <see cref="Clear"/> runs when the object goes.</summary>
     protected override void Awake()
     {
         // Clear runs when the object goes, for a duplicate too (it then has nothing to clear).
@@ -53,6 +54,7 @@ public sealed partial class ResourceManager : Behaviour, IManager
     }
 
     // The only thing that advances bundle loads.
+    /// <summary>Advances the pending bundle loads once a frame and answers those that finished, on the main thread.</summary>
     protected override void Update() => _download?.UpdateDownloading();
 
     /// <summary>Part of the manager contract; there is nothing to prepare.</summary>

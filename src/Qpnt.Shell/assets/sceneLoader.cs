@@ -41,6 +41,7 @@ public sealed class sceneLoader : Behaviour
         holder.SceneObject.AddComponent<sceneLoader>();
     }
 
+    /// <summary>Removes this helper and loads <see cref="scene_anme"/>, one frame after <see cref="LoadScene"/>.</summary>
     protected override void Start()
     {
         Destroy(this);

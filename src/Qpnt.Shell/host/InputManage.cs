@@ -21,13 +21,16 @@ public sealed partial class InputManage : Behaviour
     // The component outlives domains; a replaced domain's key listener would keep it loaded.
     static InputManage() => HotfixDomain.Disposing += domain => instance?.InputListionList.RemoveAll(domain.Owns);
 
+    /// <summary>Makes this the live component (<see cref="instance"/>).</summary>
     protected override void Awake() => instance = this;
 
+    /// <summary>Clears <see cref="instance"/> when this is the live component.</summary>
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
+    /// <summary>Registers <paramref name="action"/> for the back key (27) and Return (13); as the last registered it receives the keys until it is removed or another is added.</summary>
     public void Add(Action<int> action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -37,6 +40,7 @@ public sealed partial class InputManage : Behaviour
     /// <summary>Removes the first registration of <paramref name="action"/>.</summary>
     public void Remove(Action<int> action) => InputListionList.Remove(action);
 
+    /// <summary>Once a frame: hands a pressed Escape (27) or else Return (13) to the last registered listener.</summary>
     protected override void Update()
     {
         if (InputListionList.Count == 0) return;

@@ -12,6 +12,7 @@ namespace SDK;
 /// </summary>
 public static class PMMgr
 {
+    /// <summary>The microphone permission, needed for voice chat; a grant also marks voice as open.</summary>
     public const string PM_AUDIO = "android.permission.RECORD_AUDIO";
 
     /// <summary>The last result the host reported per permission: 0 or more granted, negative denied.</summary>
@@ -41,6 +42,7 @@ public static class PMMgr
         pm_listener[key] = listener;
     }
 
+    /// <summary>Removes the grant listener registered under <paramref name="key"/>; an unknown key is ignored.</summary>
     public static void RemovePmListener(object key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -22,10 +22,13 @@ public sealed class PermissionCallbacks
         _deniedAndDontAskAgain = deniedAndDontAskAgain;
     }
 
+    /// <summary>The host reports that the user granted <paramref name="permissionName"/>; any thread, only the first outcome of the request counts.</summary>
     public void PermissionGranted(string permissionName) => Answer(_granted, permissionName);
 
+    /// <summary>The host reports that the user denied <paramref name="permissionName"/> (it may be asked again); any thread, only the first outcome counts.</summary>
     public void PermissionDenied(string permissionName) => Answer(_denied, permissionName);
 
+    /// <summary>The host reports that the user denied <paramref name="permissionName"/> and asked not to be asked again; any thread, only the first outcome counts.</summary>
     public void PermissionDeniedAndDontAskAgain(string permissionName) => Answer(_deniedAndDontAskAgain, permissionName);
 
     private void Answer(Action<string> outcome, string permissionName)

@@ -26,6 +26,7 @@ public sealed class daNative : Behaviour
     /// <summary>The live bridge component.</summary>
     public static daNative? ins;
 
+    /// <summary>The name of the platform the host application runs on; always "ANDROID".</summary>
     public static string RunningTime() => "ANDROID";
 
     /// <summary>Stores <paramref name="listener"/> under the key in lower case, replacing an earlier one.</summary>
@@ -38,6 +39,7 @@ public sealed class daNative : Behaviour
         event_dict[key.ToLowerInvariant()] = listener;
     }
 
+    /// <summary>Removes the listener of <paramref name="key"/> (compared in lower case); its messages not yet delivered then fail, later ones are dropped.</summary>
     public static void RemoveListener(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -86,6 +88,7 @@ public sealed class daNative : Behaviour
         }, 0f);
     }
 
+    /// <summary>Makes this the live bridge (<see cref="ins"/>), kept across scene loads, and listens to the host's "playerprefs" messages; a second bridge destroys its object.</summary>
     protected override void Awake()
     {
         if (ins is { IsAlive: true } && ins != this)
@@ -98,11 +101,13 @@ public sealed class daNative : Behaviour
         AddListener("playerprefs", da_PlayerPrefs.SendToGame);
     }
 
+    /// <summary>Tells the host the game has started ("native", "start") when this is the live bridge.</summary>
     protected override void Start()
     {
         if (ins == this) SendToNative("native", "start", null);
     }
 
+    /// <summary>Clears <see cref="ins"/> when this is the live bridge.</summary>
     protected override void OnDestroy()
     {
         if (ins == this) ins = null;

@@ -9,6 +9,7 @@ namespace daFramework;
 /// </summary>
 public static class da_PlayerPrefs
 {
+    /// <summary>The prefix each name carries in the host's store.</summary>
     public const string key_f = "playerprefs_key_";
     private const string Key = "playerprefs";
 
@@ -25,6 +26,7 @@ public static class da_PlayerPrefs
     // so nothing is sent back for the run, and the host's copy stays as it was.
     private static bool _hostCopyLost;
 
+    /// <summary>Whether <paramref name="key"/> (without the host's prefix) has a value in the in-memory copy; answers at once, without asking the host.</summary>
     public static bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -36,6 +38,9 @@ public static class da_PlayerPrefs
     /// <param name="defaultValue">Returned when the key is not stored.</param>
     public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
+    /// <summary>The stored float, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
+    /// <param name="key">The name, without the host's prefix.</param>
+    /// <param name="defaultValue">Returned when the key is not stored.</param>
     public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
     /// <summary>The stored string, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
@@ -85,12 +90,14 @@ public static class da_PlayerPrefs
         daNative.SendToNative(Key, "deletekey", new Dictionary<string, string> { ["key"] = key_f + key });
     }
 
+    /// <summary>Removes every name here and at the host. Nothing is sent when the host's copy never arrived.</summary>
     public static void DeleteAll()
     {
         map.Clear();
         if (!_hostCopyLost) daNative.SendToNative(Key, "deleteall", null);
     }
 
+    /// <summary>Asks the host to save its copy now, on the next delayed-call pass. Nothing is sent when the host's copy never arrived.</summary>
     public static void Save()
     {
         if (!_hostCopyLost) daNative.SendToNative(Key, "save", null);

@@ -5,10 +5,13 @@ namespace daFramework;
 /// <summary>A UI element that asks the host for its native text input when pressed.</summary>
 public sealed class da_input : Behaviour
 {
+    /// <summary>This object's UI rectangle; set in Awake, which fails on an object without one.</summary>
     public RectTransform? rTransform;
 
+    /// <summary>The touch handler whose press opens the host's text input; found or added in Awake.</summary>
     public da_toucher? toucher;
 
+    /// <summary>Takes the object's rectangle and touch handler and opens the host's text input on a press; fails on an object made without a RectTransform.</summary>
     protected override void Awake()
     {
         // A transform is given when an object is made, so one made without a rectangle cannot get one now.

@@ -45,12 +45,14 @@ public sealed class AudioManager : Behaviour, IManager
     private static readonly ConditionalWeakTable<AudioSource, StrongBox<int>> EffectOwners = new();
     private static int _effectRequests;
 
+    /// <summary>Makes this the live audio manager and creates its music source and effect sources under a child object "sound".</summary>
     protected override void Awake()
     {
         ins = this;
         Init();
     }
 
+    /// <summary>When this is the live manager, forgets it and its music and effect sources.</summary>
     protected override void OnDestroy()
     {
         if (ins != this) return;

@@ -19,6 +19,7 @@ public sealed partial class TextureManage : Behaviour
     /// <summary>The live component, or null before the boot has added it.</summary>
     public static TextureManage? Instance => _instance is { IsAlive: true } live ? live : null;
 
+    /// <summary>Makes this the live component, kept across scene loads; a later duplicate destroys itself.</summary>
     protected override void Awake()
     {
         if (Instance is { } first && first != this)
@@ -30,6 +31,7 @@ public sealed partial class TextureManage : Behaviour
         DontDestroyOnLoad(this);
     }
 
+    /// <summary>Clears <see cref="Instance"/> when this is the live component; requests still running call back as before.</summary>
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;

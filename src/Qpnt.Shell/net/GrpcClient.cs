@@ -39,25 +39,38 @@ public sealed class GrpcClient
 
     /// <summary>Gateway host chosen by game code; empty selects the stored test server or the default.</summary>
     public static string IP = "";
+    /// <summary>The gateway port used with <see cref="IP"/>; ignored while <see cref="IP"/> is empty. 0 at start.</summary>
     public static int Port;
+    /// <summary>The default gateway host, used when <see cref="IP"/> is empty and no test server is stored; starts as the configured gateway host.</summary>
     public static string def_IP = NetSettings.GatewayHost;
+    /// <summary>The port used with <see cref="def_IP"/>; 443 by default.</summary>
     public static int def_Port = 443;
 
     /// <summary>Held for game code's payment calls; the shell never reads it.</summary>
     public static string pay_host = "";
 
+    /// <summary>Header "region": the player's region; empty until the host's "sysInfo" reply gives its "local".</summary>
     public static string head_region = "";
+    /// <summary>Header "os": the device's name, set by <see cref="Init"/>.</summary>
     public static string head_os = "";
+    /// <summary>Header "Uid": the signed-in player's id; 0 until game code sets it.</summary>
     public static long head_uid;
+    /// <summary>Header "tz": the time zone as the host gives it in "sysInfo" ("timeZone"); "8" until then.</summary>
     public static string head_tz = "8";
+    /// <summary>Header "did": the device id, set by <see cref="Init"/>.</summary>
     public static string head_did = "";
+    /// <summary>Header "lang": the device language, set by <see cref="Init"/>.</summary>
     public static string head_lang = "";
 
     /// <summary>The player's sign-in token; never logged.</summary>
     public static string head_token = "";
+    /// <summary>Header "appsflyer-id": the attribution id; empty until game code sets it.</summary>
     public static string head_appsflyerid = "";
+    /// <summary>Header "version": the game's version text; empty until game code sets it.</summary>
     public static string head_version = "";
+    /// <summary>Header "pkg": the host application's package identifier; starts as the configured one.</summary>
     public static string head_pkg = NetSettings.PackageIdentifier;
+    /// <summary>Header "idfa": the advertising id; empty until game code sets it.</summary>
     public static string head_idfa = "";
 
     private GrpcClient()

@@ -15,6 +15,7 @@ public sealed class GrpcClientThread
     // which the shell keeps off the main thread by ban.
     private readonly ManualResetEventSlim _never = new(false);
 
+    /// <summary>The worker thread: a background thread named "GrpcClientThread", started with the instance and never stopped.</summary>
     public readonly Thread thread;
 
     private GrpcClientThread()
@@ -23,6 +24,7 @@ public sealed class GrpcClientThread
         thread.Start();
     }
 
+    /// <summary>The one worker, made and started on first use; safe to reach from any thread.</summary>
     public static GrpcClientThread instance => _instance.Value;
 
     /// <summary>Time between passes; tests shorten it.</summary>
@@ -46,6 +48,7 @@ public sealed class GrpcClientThread
         }
     }
 
+    /// <summary>Stops running the per-pass action registered under <paramref name="key"/>, from the next pass; an unknown key is ignored. Callable from any thread.</summary>
     public void removeThread(object key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -36,6 +36,7 @@ public sealed class WebSocketClient
     /// <summary>The connection's state: 0 None … 6 Aborted; 0 also without an instance or socket.</summary>
     public static int State => ins?.wSocket is { } s ? (int)s.State : 0;
 
+    /// <summary>True while the receive loop runs; false without a connection.</summary>
     public static bool IsRecevice => ins is { isRecevice: true };
 
     /// <summary>Closes any earlier connection without waiting and opens <paramref name="uri"/>; the callback says whether it is open.</summary>
@@ -53,6 +54,7 @@ public sealed class WebSocketClient
         if (!ins.isRecevice) _ = ins._ReceviceMsg();
     }
 
+    /// <summary>Sends <paramref name="bytes"/> as one binary message without waiting; nothing is sent (an error is logged) unless the connection is open, and nothing at all before <see cref="Connect"/>.</summary>
     public static void SendMsgBytes(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -60,6 +62,7 @@ public sealed class WebSocketClient
         _ = ins._Send(bytes, WebSocketMessageType.Binary, "WebSocketClient._SendMsgBytes:");
     }
 
+    /// <summary>Sends <paramref name="text"/> as one UTF-8 text message without waiting; nothing is sent (an error is logged) unless the connection is open, and nothing at all before <see cref="Connect"/>.</summary>
     public static void SendMsgText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);

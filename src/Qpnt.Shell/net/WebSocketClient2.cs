@@ -43,6 +43,7 @@ public sealed class WebSocketClient2
     public Action? OnOnOpen;
     /// <summary>Called on the main thread with each text message.</summary>
     public Action<string>? OnOnMessage;
+    /// <summary>Called on the main thread with each binary message.</summary>
     public Action<byte[]>? OnOnBinary;
     /// <summary>Called on the main thread with the close code and reason when the connection closes.</summary>
     public Action<int, string>? OnOnClose;
@@ -77,12 +78,14 @@ public sealed class WebSocketClient2
         Detached(connection.Start);
     }
 
+    /// <summary>Queues <paramref name="bytes"/> as one binary message and returns at once; ignored without a connection.</summary>
     public void Send(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         socket?.Send(bytes);
     }
 
+    /// <summary>Queues <paramref name="text"/> as one text message and returns at once; ignored without a connection.</summary>
     public void Send(string text)
     {
         ArgumentNullException.ThrowIfNull(text);

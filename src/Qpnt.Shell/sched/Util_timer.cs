@@ -10,6 +10,7 @@ public static class Util_timer
     private static readonly Dictionary<string, double> start_time = new();
     private static readonly Dictionary<string, double> end_time = new();
 
+    /// <summary>Forgets every mark and group, so keys can be started afresh.</summary>
     public static void Reset()
     {
         time_to_key.Clear();

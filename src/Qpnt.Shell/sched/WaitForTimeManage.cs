@@ -13,6 +13,7 @@ public sealed class WaitForTimeManage : Behaviour
     /// <summary>Recorded by <see cref="StopWait"/>; running waits still call their callbacks.</summary>
     public bool stop;
 
+    /// <summary>Makes this the component <see cref="Instance"/> names.</summary>
     protected override void Awake() => Instance = this;
 
     /// <summary>Calls <paramref name="func"/> on the first frame at which <paramref name="time"/> engine seconds have passed; never inside this call.</summary>
@@ -23,6 +24,7 @@ public sealed class WaitForTimeManage : Behaviour
         StartRoutine(Wait(time, func));
     }
 
+    /// <summary>Sets <see cref="stop"/>; waits already running still call their callbacks.</summary>
     public void StopWait() => stop = true;
 
     private static IEnumerator Wait(float time, Action func)

@@ -39,12 +39,16 @@ public sealed class da_Vantrel : Behaviour
         byEvent[_event] = _listener;
     }
 
+    /// <summary>Removes every listener of the type <paramref name="_mType"/>, for all events.</summary>
     public static void RemoveListener(string _mType)
     {
         ArgumentNullException.ThrowIfNull(_mType);
         _eventListener.Remove(_mType);
     }
 
+    /// <summary>Removes the listener of one event of a type; an unknown type or event is ignored.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_mEvent">The event: "Awake", "Enable", "Start", "Disable" or "Destroy".</param>
     public static void RemoveListener(string _mType, string _mEvent)
     {
         ArgumentNullException.ThrowIfNull(_mType);
@@ -52,14 +56,29 @@ public sealed class da_Vantrel : Behaviour
         if (_eventListener.TryGetValue(_mType, out var byEvent)) byEvent.Remove(_mEvent);
     }
 
+    /// <summary>Stores the listener called when a component of the type wakes (before it is enabled), replacing an earlier one.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_listener">Gets the component.</param>
     public static void AwakeListener(string _mType, Action<da_Vantrel> _listener) => AddListener(_mType, "Awake", _listener);
 
+    /// <summary>Stores the listener called before a component of the type's first frame, replacing an earlier one.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_listener">Gets the component.</param>
     public static void StartListener(string _mType, Action<da_Vantrel> _listener) => AddListener(_mType, "Start", _listener);
 
+    /// <summary>Stores the listener called each time a component of the type is enabled, replacing an earlier one.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_listener">Gets the component.</param>
     public static void EnableListener(string _mType, Action<da_Vantrel> _listener) => AddListener(_mType, "Enable", _listener);
 
+    /// <summary>Stores the listener called each time a component of the type is disabled, replacing an earlier one.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_listener">Gets the component.</param>
     public static void DisableListener(string _mType, Action<da_Vantrel> _listener) => AddListener(_mType, "Disable", _listener);
 
+    /// <summary>Stores the listener called when a component of the type is destroyed, replacing an earlier one.</summary>
+    /// <param name="_mType">The type label.</param>
+    /// <param name="_listener">Gets the component, still listed among the live ones.</param>
     public static void DestroyListener(string _mType, Action<da_Vantrel> _listener) => AddListener(_mType, "Destroy", _listener);
 
     /// <summary>Logs "type >> event" and calls the listener of the instance's type for the event, if any.</summary>
@@ -90,6 +109,7 @@ public sealed class da_Vantrel : Behaviour
     private static Action<da_Vantrel>? Listener(string type, string name) =>
         _eventListener.TryGetValue(type, out var byEvent) && byEvent.TryGetValue(name, out var l) ? l : null;
 
+    /// <summary>Lists the component among the live ones of its type (as <see cref="mType"/> reads now) and reports "Awake".</summary>
     protected override void Awake()
     {
         _listedAs = mType ?? "";
@@ -98,12 +118,16 @@ public sealed class da_Vantrel : Behaviour
         CallEvent(this, "Awake");
     }
 
+    /// <summary>Reports "Enable" to the type's listener.</summary>
     protected override void OnEnable() => CallEvent(this, "Enable");
 
+    /// <summary>Reports "Start" to the type's listener.</summary>
     protected override void Start() => CallEvent(this, "Start");
 
+    /// <summary>Reports "Disable" to the type's listener.</summary>
     protected override void OnDisable() => CallEvent(this, "Disable");
 
+    /// <summary>Reports "Destroy" to the type's listener, then takes the component off its type's live list, even when the listener fails.</summary>
     protected override void OnDestroy()
     {
         try

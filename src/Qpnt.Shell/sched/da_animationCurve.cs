@@ -26,6 +26,7 @@ public sealed class da_animationCurve : Behaviour
     /// <summary>The curve's value at <paramref name="_value"/>; shaped to serve as a tween's curve function.</summary>
     public float Curve(float _value) => _curve.Evaluate(_value);
 
+    /// <summary>Registers the curve under its object's name, replacing one of the same name, and deactivates the object.</summary>
     protected override void Awake()
     {
         _registeredAs = SceneObject.Name;
@@ -33,6 +34,7 @@ public sealed class da_animationCurve : Behaviour
         SceneObject.SetActive(false);
     }
 
+    /// <summary>Removes the name this curve was registered under, whichever curve holds it now.</summary>
     protected override void OnDestroy()
     {
         // Whichever component holds the name now: the name goes with either of its holders.

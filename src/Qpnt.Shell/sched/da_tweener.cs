@@ -34,6 +34,7 @@ public class da_tweener
     private float paly_time;
     private da_delegate_ff? _curve_func;
 
+    /// <summary>A tweener that is not playing, with the next id from <see cref="TWEENID"/>.</summary>
     public da_tweener() => tween_id = TWEENID++;
 
     private float tween_time => paly_time < delay ? 0f : paly_time - delay;

@@ -44,6 +44,7 @@ public sealed partial class da_update : Behaviour
     /// <summary>The live scheduler, or null when none was made or it was destroyed.</summary>
     public static da_update? ins => _ins is { IsAlive: true } live ? live : null;
 
+    /// <summary>Makes this the live scheduler, kept across scene loads; an older one is destroyed with its registrations, the clock values stay.</summary>
     protected override void Awake()
     {
         if (_ins is { IsAlive: true } older && older != this)
@@ -57,6 +58,7 @@ public sealed partial class da_update : Behaviour
         doInterval(this, _ => Report(), ReportPeriod, -1);
     }
 
+    /// <summary>The frame step of the live scheduler: advances the scaled clock by the frame delta times <see cref="TimeScale"/>, then runs tweeners, per-frame, periodic and delayed callbacks, in that order.</summary>
     protected override void Update()
     {
         if (_ins != this) return;
@@ -90,6 +92,7 @@ public sealed partial class da_update : Behaviour
         return 0f;
     }
 
+    /// <summary>Runs each quit callback once, in the order of first registration; one that throws does not stop the others.</summary>
     protected override void OnApplicationQuit()
     {
         if (_ins != this) return;
@@ -107,6 +110,7 @@ public sealed partial class da_update : Behaviour
         }
     }
 
+    /// <summary>Clears <see cref="ins"/> when this is the live scheduler; its registrations go with it.</summary>
     protected override void OnDestroy()
     {
         if (_ins == this) _ins = null;

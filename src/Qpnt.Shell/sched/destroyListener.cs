@@ -37,5 +37,6 @@ public sealed class destroyListener : Behaviour
         return go.GetComponent<destroyListener>() ?? go.AddComponent<destroyListener>();
     }
 
+    /// <summary>Runs the chained callbacks when the object or this component goes.</summary>
     protected override void OnDestroy() => EventDestroy?.Invoke();
 }

@@ -10,6 +10,7 @@ namespace daFramework;
 /// </summary>
 public sealed class CanvasManage : Behaviour
 {
+    /// <summary>Announces the object to scene switching by its name; objects of other names, or a game scene with another player count, are not announced.</summary>
     protected override void Awake()
     {
         switch (SceneObject.Name)

@@ -6,6 +6,7 @@ namespace daFramework;
 
 public partial class EmojiText
 {
+    /// <summary>Builds the glyphs of the laid-out text and turns each emoji's two placeholder glyphs into one quad that draws the emoji from the atlas.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         if (ResolvedFont is null) return;

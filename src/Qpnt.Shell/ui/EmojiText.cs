@@ -12,6 +12,7 @@ namespace daFramework;
 /// </summary>
 public partial class EmojiText : Text
 {
+    /// <summary>The emoji quad's edge as a share of the width of its two placeholder glyphs.</summary>
     public const float ICON_SCALE_OF_DOUBLE_SYMBOLE = 0.7f;
 
     /// <summary>Key → atlas place, from the "emoji" table; loaded at the first build, then kept for the process.</summary>
@@ -57,8 +58,10 @@ public partial class EmojiText : Text
     /// <summary>The text with every emoji key replaced by "??", as it is laid out.</summary>
     public string emojiText => KeyPattern.Replace(Value, "??");
 
+    /// <summary>The width the laid-out text (emoji as "??") needs, in canvas units.</summary>
     public override float PreferredWidth => Measure().X;
 
+    /// <summary>The height the laid-out text (emoji as "??") needs, in canvas units.</summary>
     public override float PreferredHeight => Measure().Y;
 
     private Vector2 Measure()

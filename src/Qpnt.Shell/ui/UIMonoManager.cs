@@ -36,6 +36,7 @@ public sealed class UIMonoManager : Behaviour, IManager
         public int lLayer;
     }
 
+    /// <summary>Makes this the live UI manager, kept across scene loads; a later duplicate destroys itself.</summary>
     protected override void Awake()
     {
         if (_instance is { IsAlive: true } live && live != this)
@@ -47,6 +48,7 @@ public sealed class UIMonoManager : Behaviour, IManager
         DontDestroyOnLoad(this);
     }
 
+    /// <summary>Forgets this manager when it is the live one.</summary>
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;

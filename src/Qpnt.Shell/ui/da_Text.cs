@@ -16,12 +16,19 @@ public partial class da_Text : Text
     /// <summary>The width of the gap left for each image, in canvas units.</summary>
     public const float IMAGE_WIDTH = 100.0f;
 
+    /// <summary>The text segments between image blocks, from the last layout.</summary>
     public List<string> text_list = new();
+    /// <summary>The image blocks (JSON text) in order, from the last layout.</summary>
     public List<string> sp_list = new();
+    /// <summary>The images now shown over the gaps, in block order.</summary>
     public List<Image> img_list = new();
+    /// <summary>Images not in use, by bundle and sprite, for the next text that names them.</summary>
     public Dictionary<string, List<Image>> img_pool = new();
+    /// <summary>The raw text of the last layout; a different text lays out again.</summary>
     public string last_text = "";
+    /// <summary>The font size of the last layout; a different size lays out again.</summary>
     public int last_size;
+    /// <summary>The laid-out text: segments with a gap of spaces for each image block.</summary>
     public string r_text = "";
 
     /// <summary>Where each block's gap starts in <see cref="r_text"/>, in block order.</summary>
@@ -34,6 +41,7 @@ public partial class da_Text : Text
         set => Value = value;
     }
 
+    /// <summary>Setting stores the raw text with its blocks; reading gives the laid-out text, laid out again when the text or font size changed.</summary>
     public override string Value
     {
         get
@@ -76,6 +84,7 @@ public partial class da_Text : Text
         return run.ToString();
     }
 
+    /// <summary>Builds the glyphs, then places the images over their gaps in the next delayed-call pass.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         base.OnPopulateMesh(mesh);

@@ -9,10 +9,15 @@ namespace daFramework;
 /// </summary>
 public class da_TextContrl : Behaviour
 {
+    /// <summary>The full text, blocks included; set it through <see cref="text"/>.</summary>
     public string _text = "";
+    /// <summary>The segments between image blocks of the full text.</summary>
     public List<string> text_list = new();
+    /// <summary>The image blocks of the full text, in order.</summary>
     public List<string> sp_list = new();
+    /// <summary>The text component on the same object that shows the typed part; found in Awake.</summary>
     public da_Text? component;
+    /// <summary>The number of units last shown by <see cref="ShowLength"/>.</summary>
     public int show_len;
 
     /// <summary>The full text to type out, blocks included.</summary>
@@ -28,8 +33,10 @@ public class da_TextContrl : Behaviour
     /// <summary>All units: the characters of the segments plus one per image block.</summary>
     public int Length => text_list.Sum(s => s.Length) + sp_list.Count;
 
+    /// <summary>Finds the <see cref="da_Text"/> on the same object.</summary>
     protected override void Awake() => component = GetComponent<da_Text>();
 
+    /// <summary>Splits the full text set with the scene into segments and blocks.</summary>
     protected override void Start() => TextBlocks.Split(_text, text_list, sp_list);
 
     /// <summary>Shows the first <paramref name="len"/> units on the text component; at or past <see cref="Length"/> everything.</summary>

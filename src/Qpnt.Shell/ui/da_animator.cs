@@ -8,9 +8,11 @@ namespace daFramework;
 /// </summary>
 public class da_animator
 {
+    /// <summary>The object whose animator this controls.</summary>
     public SceneObject gameObject;
     private readonly Animator? animator;
 
+    /// <summary>Controls the animator of <paramref name="go"/>; without an <see cref="Animator"/> every call but the constructor throws.</summary>
     public da_animator(SceneObject go)
     {
         gameObject = go ?? throw new ArgumentNullException(nameof(go));

@@ -44,10 +44,13 @@ public class da_leftToRight : Behaviour
         lr.changeLR(isLR);
     }
 
+    /// <summary>Removes the component from the registry; it no longer follows <see cref="SetLR"/>.</summary>
     public static void unregister(da_leftToRight lr) => LRList.Remove(lr);
 
+    /// <summary>Empties the registry; the components keep the direction they have.</summary>
     public static void clear() => LRList.Clear();
 
+    /// <summary>Registers the component and applies the current direction to it.</summary>
     protected override void Awake() => register(this);
 
     /// <summary>Applies <paramref name="lr"/> when it differs from what this component last applied.</summary>
@@ -66,5 +69,6 @@ public class da_leftToRight : Behaviour
     /// <summary>Applies the class-wide direction again, whatever this component last applied.</summary>
     public virtual void ResetLR() => onChangeLR(isLR);
 
+    /// <summary>Removes the component from the registry.</summary>
     protected override void OnDestroy() => unregister(this);
 }

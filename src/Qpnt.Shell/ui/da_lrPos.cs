@@ -14,6 +14,7 @@ public sealed class da_lrPos : da_leftToRight
 
     private readonly Dictionary<SceneObject, System.Numerics.Vector3> childsPos = new();
 
+    /// <summary>Records the children's left-to-right positions, registers, and disables per-frame updates.</summary>
     protected override void Awake()
     {
         Record();
@@ -22,6 +23,7 @@ public sealed class da_lrPos : da_leftToRight
         Enabled = false;
     }
 
+    /// <summary>Picks up new children, then places each one (except those at x = 0 and in <see cref="ignoreLR"/>) at its recorded x for left to right, at -x for right to left.</summary>
     public override void onChangeLR(bool lr)
     {
         Record();

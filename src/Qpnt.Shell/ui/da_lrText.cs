@@ -13,6 +13,7 @@ public sealed class da_lrText : da_leftToRight
 
     private readonly Dictionary<Text, TextAnchor> anchors = new();
 
+    /// <summary>Records the alignment of each text on the object and below (except those in <see cref="ignoreLR"/>) and registers.</summary>
     protected override void Awake()
     {
         foreach (var text in SceneObject.GetComponentsInChildren<Text>(includeInactive: true))
@@ -22,6 +23,7 @@ public sealed class da_lrText : da_leftToRight
         base.Awake();
     }
 
+    /// <summary>Gives each recorded text its recorded alignment for left to right, the mirrored one (left ↔ right) for right to left.</summary>
     public override void onChangeLR(bool lr)
     {
         foreach (var (text, anchor) in anchors)

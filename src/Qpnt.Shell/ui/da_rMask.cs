@@ -35,6 +35,7 @@ public class da_rMask : Mask
     /// <summary>The pass after the children that restores the stencil, as last made.</summary>
     public Material? UnmaskMaterial => _unmaskMaterial;
 
+    /// <summary>Sets up the mask and connects the overlay images active below it now to <see cref="EventDown"/>, <see cref="EventUp"/> and <see cref="EventClick"/>.</summary>
     protected override void Awake()
     {
         base.Awake();
@@ -54,6 +55,7 @@ public class da_rMask : Mask
         return !RectTransformUtility.RectangleContainsScreenPoint(RectTransform, sp, eventCamera);
     }
 
+    /// <summary>The material that draws the hole into the stencil at this mask's nesting depth; the restoring pass goes to the graphic's pop material.</summary>
     public override Material GetModifiedMaterial(Material baseMaterial) =>
         GetModifiedMaterial2(baseMaterial, GetStencilDepth(Transform));
 

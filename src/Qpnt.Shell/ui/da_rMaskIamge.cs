@@ -8,8 +8,11 @@ namespace daFramework;
 /// </summary>
 public class da_rMaskIamge : Image, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    /// <summary>Called with this image and the event on a press; the mask sets it when it wakes.</summary>
     public Action<da_rMaskIamge, PointerEventData>? EventDown;
+    /// <summary>Called with this image and the event on a release; the mask sets it when it wakes.</summary>
     public Action<da_rMaskIamge, PointerEventData>? EventUp;
+    /// <summary>Called with this image and the event on a click; the mask sets it when it wakes.</summary>
     public Action<da_rMaskIamge, PointerEventData>? EventClick;
 
     private Material? _childMaterial;
@@ -27,24 +30,28 @@ public class da_rMaskIamge : Image, IPointerDownHandler, IPointerUpHandler, IPoi
         return _childMaterial;
     }
 
+    /// <summary>The stencil test that draws only where the lower <paramref name="depth"/> bits are not all set, i.e. outside the holes of the masks above (1 to <see cref="da_rMask.MaxDepth"/>).</summary>
     public static StencilState ChildState(int depth)
     {
         var bits = (1 << depth) - 1;
         return new StencilState(bits, StencilOperation.Keep, CompareFunction.NotEqual, ColorWriteMask.All, bits, 0);
     }
 
+    /// <summary>Reports the press to <see cref="EventDown"/> and logs its position.</summary>
     public void OnPointerDown(PointerEventData eventData)
     {
         EventDown?.Invoke(this, eventData);
         EngineLog.Info("Image PointerDown:" + eventData.Position, "shell");
     }
 
+    /// <summary>Reports the release to <see cref="EventUp"/> and logs its position.</summary>
     public void OnPointerUp(PointerEventData eventData)
     {
         EventUp?.Invoke(this, eventData);
         EngineLog.Info("Image PointerUp:" + eventData.Position, "shell");
     }
 
+    /// <summary>Reports the click to <see cref="EventClick"/> and logs its position.</summary>
     public void OnPointerClick(PointerEventData eventData)
     {
         EventClick?.Invoke(this, eventData);

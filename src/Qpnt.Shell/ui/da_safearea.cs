@@ -16,6 +16,7 @@ public sealed class da_safearea : Behaviour
 
     private RectTransform? rt;
 
+    /// <summary>Fits the rectangle to the safe area once and removes the component; an object without a RectTransform is left as it is, with a warning.</summary>
     protected override void Awake()
     {
         rt = Transform as RectTransform;

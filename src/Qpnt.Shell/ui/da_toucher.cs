@@ -29,10 +29,13 @@ public sealed class da_toucher : UIBehaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>The pointer left the element.</summary>
     public Action? event_exit;
 
+    /// <summary>Where the current drag started, in canvas units.</summary>
     public Vector2 beginPos;
 
+    /// <summary>The drag's latest position, in canvas units.</summary>
     public Vector2 lastPos;
 
+    /// <summary>The last drag step, in canvas units.</summary>
     public Vector2 deltaPos;
 
     /// <summary>A screen position in canvas units: x and y times 750 ÷ screen width, z kept.</summary>
@@ -47,14 +50,17 @@ public sealed class da_toucher : UIBehaviour, IPointerDownHandler, IPointerUpHan
 
     private static Vector2 Canvas(Vector2 p) => p * (ReferenceWidth / Screen.Width);
 
+    /// <summary>Passes the press position, in canvas units, to <see cref="event_down"/>.</summary>
     public void OnPointerDown(PointerEventData eventData) => event_down?.Invoke(Canvas(eventData.Position));
 
+    /// <summary>Records the drag's start in <see cref="beginPos"/> and <see cref="lastPos"/> and passes it to <see cref="event_mBegin"/>.</summary>
     public void OnBeginDrag(PointerEventData eventData)
     {
         beginPos = lastPos = Canvas(eventData.Position);
         event_mBegin?.Invoke(beginPos);
     }
 
+    /// <summary>Records the step since the last drag event in <see cref="deltaPos"/> and passes it to <see cref="event_move"/>.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         var q = Canvas(eventData.Position);
@@ -63,9 +69,12 @@ public sealed class da_toucher : UIBehaviour, IPointerDownHandler, IPointerUpHan
         event_move?.Invoke(deltaPos);
     }
 
+    /// <summary>Passes the drag's end position, in canvas units, to <see cref="event_up"/>.</summary>
     public void OnEndDrag(PointerEventData eventData) => event_up?.Invoke(Canvas(eventData.Position));
 
+    /// <summary>Calls <see cref="event_pUp"/> on release.</summary>
     public void OnPointerUp(PointerEventData eventData) => event_pUp?.Invoke();
 
+    /// <summary>Calls <see cref="event_exit"/> when the pointer leaves the element.</summary>
     public void OnPointerExit(PointerEventData eventData) => event_exit?.Invoke();
 }

@@ -18,14 +18,20 @@ public class downlowdimg : Behaviour
     /// <summary>One emoji of the atlas, all fields as text.</summary>
     public sealed class imageinfo
     {
+        /// <summary>The emoji's key as the text writes it, such as "[smile]".</summary>
         public string key = "";
+        /// <summary>The region's x in the atlas, as the XML's rectX gives it.</summary>
         public string x = "";
+        /// <summary>The region's y in the atlas, as the XML's rectY gives it.</summary>
         public string y = "";
+        /// <summary>The region's width times its height, as text.</summary>
         public string size = "";
     }
 
+    /// <summary>The emoji read by the last run, in the XML's order.</summary>
     public List<imageinfo> infolist = new();
 
+    /// <summary>Reads Resources/EmojiXml.xml under the data folder and writes emoji1.txt and emoji.txt next to it; throws <see cref="InvalidDataException"/> on a missing field or a number it cannot read.</summary>
     protected override void Start()
     {
         var folder = Path.Combine(Application.DataPath, "Resources");

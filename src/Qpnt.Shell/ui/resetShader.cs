@@ -12,6 +12,7 @@ public sealed class resetShader : Behaviour
     /// <summary>The shader to bind; empty keeps each material's own shader name.</summary>
     public string shader_name = "";
 
+    /// <summary>Binds the materials again (other graphics first, then the image) and removes the component.</summary>
     protected override void Start()
     {
         // The skeletal graphic first, then the image, as they stack on one object.

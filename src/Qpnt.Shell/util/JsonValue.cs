@@ -35,13 +35,20 @@ public sealed partial class JsonValue
         for (var i = 0; i < members.Count; i++) _index[members[i].Key] = i;
     }
 
+    /// <summary>What this node holds; the Is… properties test it.</summary>
     public JsonType Kind { get; }
 
+    /// <summary>True for an object, whose members <see cref="Keys"/> and the name indexer reach.</summary>
     public bool IsObject => Kind == JsonType.Object;
+    /// <summary>True for an array, whose elements the int indexer reaches.</summary>
     public bool IsArray => Kind == JsonType.Array;
+    /// <summary>True for a string, which <see cref="GetString"/> reads.</summary>
     public bool IsString => Kind == JsonType.String;
+    /// <summary>True for a number of any form; see <see cref="IsInt"/>, <see cref="IsLong"/> and <see cref="IsFraction"/> for which getter fits.</summary>
     public bool IsNumber => Kind == JsonType.Number;
+    /// <summary>True for true or false, which <see cref="GetBool"/> reads.</summary>
     public bool IsBoolean => Kind == JsonType.Boolean;
+    /// <summary>True for the JSON null.</summary>
     public bool IsNull => Kind == JsonType.Null;
 
     /// <summary>Members of an object, elements of an array; 0 for anything else.</summary>
@@ -75,6 +82,7 @@ public sealed partial class JsonValue
         }
     }
 
+    /// <summary>Whether this is an object with a member <paramref name="name"/> (compared with case); false for any other kind.</summary>
     public bool ContainsKey(string name) => _index is not null && _index.ContainsKey(name);
 
     /// <summary>The member's value, or false when this is no object or has no such member.</summary>
@@ -101,14 +109,19 @@ public sealed partial class JsonValue
     /// <summary>An integer that fits 64 bits.</summary>
     public bool IsLong => IsInteger && long.TryParse(_text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 
+    /// <summary>The number as an int; throws when this is no number, or not an integer that fits 32 bits (test with <see cref="IsInt"/>).</summary>
     public int GetInt() => int.Parse(NumberText("an int"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
+    /// <summary>The number as a long; throws when this is no number, or not an integer that fits 64 bits (test with <see cref="IsLong"/>).</summary>
     public long GetLong() => long.Parse(NumberText("a long"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 
+    /// <summary>The number as a double, read the same whatever the device's language; throws when this is no number.</summary>
     public double GetDouble() => double.Parse(NumberText("a double"), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    /// <summary>The number as a float, read the same whatever the device's language; throws when this is no number.</summary>
     public float GetFloat() => float.Parse(NumberText("a float"), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    /// <summary>The value of true or false; throws for any other kind (a string "true" included).</summary>
     public bool GetBool() => Kind == JsonType.Boolean
         ? _bool
         : throw new InvalidOperationException($"The JSON {Kind.ToString().ToLowerInvariant()} is not a boolean.");
@@ -134,10 +147,13 @@ public sealed partial class JsonValue
         _ => ToJson(),
     };
 
+    /// <summary>A string node; null gives <see cref="Null"/>.</summary>
     public static JsonValue FromString(string? value) => value is null ? Null : new JsonValue(JsonType.String, value);
 
+    /// <summary>The node true or false.</summary>
     public static JsonValue FromBool(bool value) => new(value);
 
+    /// <summary>An integer number node, exact for every long.</summary>
     public static JsonValue FromNumber(long value) => new(JsonType.Number, value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A number from a finite double in its shortest round-trip text; JSON has no NaN or infinity.</summary>
@@ -145,6 +161,7 @@ public sealed partial class JsonValue
         ? new JsonValue(JsonType.Number, value.ToString("R", CultureInfo.InvariantCulture))
         : throw new ArgumentOutOfRangeException(nameof(value), value, "JSON numbers are finite.");
 
+    /// <summary>An array node of <paramref name="items"/> in their order; later changes to the source do not reach it.</summary>
     public static JsonValue FromArray(IEnumerable<JsonValue> items) => new(items.ToArray());
 
     /// <summary>An object with the members in the given order; a repeated name keeps its first place and its last value.</summary>

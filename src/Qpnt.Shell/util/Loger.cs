@@ -47,8 +47,12 @@ public static class Loger
     /// <param name="context">The scene object the line is about; null for none.</param>
     public static void Warning(object? message, EngineObject? context) => Gated(LogLevel.Warning, message, context);
 
+    /// <summary>Logs <paramref name="message"/> at ERROR, while <see cref="isDebug"/> is on; null logs "null".</summary>
     public static void Error(object? message) => Gated(LogLevel.Error, message, null);
 
+    /// <summary>Logs <paramref name="message"/> at ERROR tagged with <paramref name="context"/>, while <see cref="isDebug"/> is on.</summary>
+    /// <param name="message">What to log; null logs "null".</param>
+    /// <param name="context">The scene object the line is about; null for none.</param>
     public static void Error(object? message, EngineObject? context) => Gated(LogLevel.Error, message, context);
 
     /// <summary>Writes "name:json" whatever <see cref="isDebug"/> says; a value that cannot be serialised logs "DebugJson error:" and the reason instead of throwing.</summary>

@@ -11,6 +11,9 @@ public static class Util_Array<T>
         return last;
     }
 
+    /// <summary>A new jagged array of <paramref name="x"/> rows of <paramref name="y"/> default elements each; throws for a negative size.</summary>
+    /// <param name="x">The number of rows.</param>
+    /// <param name="y">The number of elements in each row.</param>
     public static T[][] newArray2(int x, int y)
     {
         if (x < 0) throw new ArgumentOutOfRangeException(nameof(x), x, "A row count cannot be negative.");
@@ -20,6 +23,7 @@ public static class Util_Array<T>
         return rows;
     }
 
+    /// <summary>A new list with the elements of <paramref name="array"/> in order; the array is not shared.</summary>
     public static List<T> arrayToList(T[] array)
     {
         ArgumentNullException.ThrowIfNull(array);

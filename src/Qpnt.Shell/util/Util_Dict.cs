@@ -18,6 +18,9 @@ public static class Util_Dict<J, K> where J : notnull
         for (var i = 0; i < n; i++) dict[jList[i]] = kList[i];
     }
 
+    /// <summary>The value of <paramref name="j"/>, or the default value when the key is absent.</summary>
+    /// <param name="dict">The dictionary to read.</param>
+    /// <param name="j">The key.</param>
     public static K? Get(Dictionary<J, K> dict, J j)
     {
         ArgumentNullException.ThrowIfNull(dict);

@@ -9,5 +9,6 @@ public static class Util_Json
         return JsonValue.FromMembers(data.Select(static e => new KeyValuePair<string, JsonValue>(e.Key, JsonValue.FromString((string?)e.Value)))).ToJson();
     }
 
+    /// <summary>The map as a JSON object node, members in the map's order (see <see cref="toJson"/>).</summary>
     public static JsonValue DictToJson(Dictionary<string, string> data) => JsonValue.Parse(toJson(data));
 }

@@ -1,3 +1,4 @@
+/// <summary>Helpers for lists of lists.</summary>
 public static class Util_List<T>
 {
     /// <summary>A new, empty list of lists.</summary>

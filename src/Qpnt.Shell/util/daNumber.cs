@@ -12,6 +12,7 @@ public sealed class daNumber
     /// <summary>For every digit pair "ab" the decimal text of a + b ("19" gives "10").</summary>
     public readonly Dictionary<string, string> add_dict = new(100);
 
+    /// <summary>The number <paramref name="num"/> as decimal text; an empty text is "0". The text is not checked here.</summary>
     public daNumber(string num)
     {
         ArgumentNullException.ThrowIfNull(num);
@@ -49,6 +50,7 @@ public sealed class daNumber
     /// <summary>Subtraction is not defined on the text form: there is no result.</summary>
     public static daNumber? operator -(daNumber x, daNumber y) => null;
 
+    /// <summary>The decimal text, <see cref="strNum"/>.</summary>
     public override string ToString() => strNum;
 
     private static bool IsDigits(string s) => s.Length > 0 && s.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0;

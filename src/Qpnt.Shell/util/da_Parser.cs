@@ -10,6 +10,7 @@ public static class da_Parser
 {
     private static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
 
+    /// <summary>The number in <paramref name="number"/>: read with en-US conventions, else the device's culture (thousands separators allowed); 0, with an error logged, for null or text that is no number.</summary>
     public static double toDouble(string? number)
     {
         if (double.TryParse(number, NumberStyles.Float, EnUs, out var value)) return value;
@@ -31,5 +32,6 @@ public static class da_Parser
         return (long)d;
     }
 
+    /// <summary>Goes through the double value and rounds to the nearest float; 0 for text that is no number.</summary>
     public static float toFloat(string? number) => (float)toDouble(number);
 }

@@ -12,6 +12,7 @@ public static class da_deathCheck
     /// <summary>Cleared when a stall is seen; game code may set it before a check and read it after.</summary>
     public static volatile bool test;
 
+    /// <summary>How long a check waits for the clock to move, in milliseconds; 3000 by default, read when a check starts; a negative value makes the check throw.</summary>
     public static int check_interval = 3000;
 
     /// <summary>

@@ -175,6 +175,7 @@ public sealed partial class GifDecoder : IDisposable
         }
     }
 
+    /// <summary>Ends decoding and drops the canvas and buffers; no further frames are decoded.</summary>
     public void Dispose()
     {
         _ended = true;

@@ -22,10 +22,13 @@ public sealed class WebPAnimDecoder : IDisposable
         FrameCount = checked((int)info.FrameCount);
     }
 
+    /// <summary>The canvas width in pixels, the same for every frame.</summary>
     public int Width { get; }
 
+    /// <summary>The canvas height in pixels, the same for every frame.</summary>
     public int Height { get; }
 
+    /// <summary>The number of frames in the animation, as the file states it.</summary>
     public int FrameCount { get; }
 
     /// <summary>
@@ -87,6 +90,7 @@ public sealed class WebPAnimDecoder : IDisposable
         WebPAnimNative.Reset(_decoder);
     }
 
+    /// <summary>Frees the native decoder and its copy of the bytes; safe to call twice. Later reads throw <see cref="ObjectDisposedException"/>.</summary>
     public void Dispose()
     {
         if (_decoder != IntPtr.Zero) WebPAnimNative.Delete(_decoder);

@@ -7,10 +7,16 @@ namespace daFramework;
 /// </summary>
 public enum AnimatedProperty
 {
+    /// <summary>The horizontal position, in canvas units on UI objects and local units elsewhere.</summary>
     X,
+    /// <summary>The vertical position, in canvas units on UI objects and local units elsewhere.</summary>
     Y,
+    /// <summary>The rotation about z, in degrees.</summary>
     Rotation,
+    /// <summary>The horizontal scale factor; 1 is unscaled.</summary>
     ScaleX,
+    /// <summary>The vertical scale factor; 1 is unscaled.</summary>
     ScaleY,
+    /// <summary>The opacity of the object's graphic, 0 (invisible) to 1 (opaque).</summary>
     Alpha,
 }

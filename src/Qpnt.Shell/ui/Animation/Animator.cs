@@ -71,6 +71,7 @@ public class Animator : Behaviour
         Pose(state);
     }
 
+    /// <summary>While a state plays and the speed is not 0: advances its time by the frame's time times the speed and poses the targets.</summary>
     protected override void Update()
     {
         if (!IsInPlayback || CurrentState is not { } state || speed == 0f) return;

@@ -7,12 +7,16 @@ namespace daFramework;
 /// </summary>
 public class AnimatorState
 {
+    /// <summary>The state's name, as the play calls name it.</summary>
     public string name = "";
 
+    /// <summary>The play-through length in seconds; 0 takes the time of the last key of any curve.</summary>
     public float length;
 
+    /// <summary>True wraps to the start at the end; false holds the end pose.</summary>
     public bool loop;
 
+    /// <summary>The curves played together, each driving one property of the object at its path.</summary>
     public List<AnimatorCurve> curves = new();
 
     /// <summary>The state's length in seconds: the set one, or the last key's time.</summary>

@@ -13,6 +13,7 @@ public sealed class SkeletonAnimation
 
     private SkeletonAnimation(string name) => Name = name;
 
+    /// <summary>The animation's name in the skeleton file, the key in <see cref="SkeletonModel.Animations"/>.</summary>
     public string Name { get; }
 
     /// <summary>The time of the last key, in seconds.</summary>

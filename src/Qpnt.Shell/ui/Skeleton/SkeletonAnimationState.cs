@@ -7,12 +7,16 @@ namespace daFramework;
 /// </summary>
 public sealed class SkeletonAnimationState
 {
+    /// <summary>What plays on one track: the animation, whether it loops, and how far it has played.</summary>
     public sealed class TrackEntry
     {
         internal TrackEntry(int track, SkeletonAnimation animation, bool loop) => (TrackIndex, Animation, Loop) = (track, animation, loop);
 
+        /// <summary>The track number; lower tracks are applied first, higher ones over them.</summary>
         public int TrackIndex { get; }
+        /// <summary>The animation playing on the track.</summary>
         public SkeletonAnimation Animation { get; }
+        /// <summary>True when the animation starts over at its end; false holds the last pose.</summary>
         public bool Loop { get; }
 
         /// <summary>Seconds played, across loops.</summary>
@@ -26,6 +30,7 @@ public sealed class SkeletonAnimationState
     /// <summary>Raised with the entry each time an animation on a track completes a play-through.</summary>
     public event Action<TrackEntry>? Complete;
 
+    /// <summary>What plays on <paramref name="track"/>, or null when the track is empty.</summary>
     public TrackEntry? GetCurrent(int track) => _tracks.GetValueOrDefault(track);
 
     /// <summary>Replaces what plays on <paramref name="track"/>; throws for a name the skeleton lacks.</summary>
@@ -37,6 +42,7 @@ public sealed class SkeletonAnimationState
         return _tracks[track] = new TrackEntry(track, animation, loop);
     }
 
+    /// <summary>Empties every track; the skeleton keeps its current pose until it is reset.</summary>
     public void ClearTracks() => _tracks.Clear();
 
     /// <summary>Advances every track; completions are raised after all tracks moved, so handlers may set new animations.</summary>
@@ -60,6 +66,7 @@ public sealed class SkeletonAnimationState
             if (_tracks.GetValueOrDefault(entry.TrackIndex) == entry) Complete?.Invoke(entry);
     }
 
+    /// <summary>Poses <paramref name="skeleton"/> with every track at its current time, in track order (a looping one wrapped, a one-shot held at its end). Call <see cref="Skeleton.UpdateWorldTransform"/> afterwards.</summary>
     public void Apply(Skeleton skeleton)
     {
         foreach (var entry in _tracks.Values)

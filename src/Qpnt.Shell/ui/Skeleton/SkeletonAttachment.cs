@@ -6,12 +6,16 @@ namespace daFramework;
 /// <summary>What a slot shows: a picture over an atlas region, placed in its bone's space.</summary>
 public abstract class SkeletonAttachment
 {
+    /// <summary>Sets the names; the region itself is resolved later into <see cref="Region"/>.</summary>
+    /// <param name="name">The attachment's name in its slot.</param>
+    /// <param name="regionName">The atlas region it draws.</param>
     protected SkeletonAttachment(string name, string regionName)
     {
         Name = name;
         RegionName = regionName;
     }
 
+    /// <summary>The attachment's name within its slot, as slots and animations refer to it.</summary>
     public string Name { get; }
 
     /// <summary>The atlas region it draws, by name; <see cref="Region"/> once resolved.</summary>
@@ -24,13 +28,26 @@ public abstract class SkeletonAttachment
 /// <summary>A rectangle centred on (X, Y) in the bone's space, turned by Rotation degrees.</summary>
 public sealed class RegionAttachment : SkeletonAttachment
 {
+    /// <summary>A rectangle attachment over an atlas region.</summary>
+    /// <param name="name">The attachment's name in its slot.</param>
+    /// <param name="region">The atlas region it draws.</param>
+    /// <param name="x">The centre's x in the bone's space.</param>
+    /// <param name="y">The centre's y in the bone's space.</param>
+    /// <param name="width">The width in skeleton units.</param>
+    /// <param name="height">The height in skeleton units.</param>
+    /// <param name="rotation">The turn about the centre, in degrees.</param>
     public RegionAttachment(string name, string region, float x, float y, float width, float height, float rotation)
         : base(name, region) => (X, Y, Width, Height, Rotation) = (x, y, width, height, rotation);
 
+    /// <summary>The centre's x in the bone's space, in skeleton units.</summary>
     public float X { get; }
+    /// <summary>The centre's y in the bone's space, in skeleton units.</summary>
     public float Y { get; }
+    /// <summary>The width in skeleton units.</summary>
     public float Width { get; }
+    /// <summary>The height in skeleton units.</summary>
     public float Height { get; }
+    /// <summary>The turn about the centre, in degrees.</summary>
     public float Rotation { get; }
 
     /// <summary>Corners top-left, top-right, bottom-right, bottom-left in the bone's space.</summary>
@@ -49,6 +66,12 @@ public sealed class RegionAttachment : SkeletonAttachment
 /// </summary>
 public sealed class MeshAttachment : SkeletonAttachment
 {
+    /// <summary>A mesh attachment; throws <see cref="FormatException"/> when the arrays do not fit together.</summary>
+    /// <param name="name">The attachment's name in its slot.</param>
+    /// <param name="region">The atlas region it draws.</param>
+    /// <param name="vertices">Positions in the bone's space.</param>
+    /// <param name="uvs">One texture coordinate (0–1 within the region) per vertex.</param>
+    /// <param name="triangles">Vertex index triples, each index below the vertex count.</param>
     public MeshAttachment(string name, string region, Vector2[] vertices, Vector2[] uvs, int[] triangles)
         : base(name, region)
     {
@@ -60,8 +83,11 @@ public sealed class MeshAttachment : SkeletonAttachment
         Triangles = triangles;
     }
 
+    /// <summary>Vertex positions in the bone's space, in skeleton units.</summary>
     public Vector2[] Vertices { get; }
+    /// <summary>One texture coordinate per vertex, 0–1 within the region.</summary>
     public Vector2[] Uvs { get; }
+    /// <summary>Vertex index triples, one per triangle.</summary>
     public int[] Triangles { get; }
 
     /// <summary>The mesh this one was cloned from, or null for a mesh of the skeleton file.</summary>

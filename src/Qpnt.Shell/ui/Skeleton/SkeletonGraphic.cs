@@ -12,8 +12,10 @@ public class SkeletonGraphic : MaskableGraphic
 {
     private SkeletonModel? _model;
 
+    /// <summary>The posed instance of <see cref="Model"/>; null while no model is set.</summary>
     public Skeleton? Skeleton { get; private set; }
 
+    /// <summary>The animations playing on this graphic; emptied whenever <see cref="Model"/> is set.</summary>
     public SkeletonAnimationState AnimationState { get; } = new();
 
     /// <summary>The skeleton to show; setting it makes a fresh instance in its setup pose.</summary>
@@ -48,8 +50,10 @@ public class SkeletonGraphic : MaskableGraphic
         SetVerticesDirty();
     }
 
+    /// <summary>Advances the animation by the frame's time (engine seconds, not scaled by the scheduler) and poses the skeleton.</summary>
     protected override void Update() => Advance(Time.DeltaTime);
 
+    /// <summary>Draws the slots' attachments in slot order, each tinted by its slot colour times the graphic's colour; slots without a resolved region are skipped.</summary>
     protected override void OnPopulateMesh(MeshBuilder mesh)
     {
         if (Skeleton is null) return;

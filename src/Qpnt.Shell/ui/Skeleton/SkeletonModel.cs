@@ -10,16 +10,32 @@ namespace daFramework;
 /// </summary>
 public sealed class SkeletonModel
 {
+    /// <summary>A bone as the skeleton file sets it up.</summary>
+    /// <param name="Name">The bone's name.</param>
+    /// <param name="Parent">The parent's index in <see cref="Bones"/>, which lists parents first; -1 for the root.</param>
+    /// <param name="X">The setup x relative to the parent, in skeleton units.</param>
+    /// <param name="Y">The setup y relative to the parent, in skeleton units.</param>
+    /// <param name="Rotation">The setup rotation, in degrees.</param>
+    /// <param name="ScaleX">The setup horizontal scale; 1 is unscaled.</param>
+    /// <param name="ScaleY">The setup vertical scale; 1 is unscaled.</param>
     public sealed record BoneSetup(string Name, int Parent, float X, float Y, float Rotation, float ScaleX, float ScaleY);
 
+    /// <summary>A slot as the skeleton file sets it up.</summary>
+    /// <param name="Name">The slot's name.</param>
+    /// <param name="Bone">The index in <see cref="Bones"/> of the bone it sits on.</param>
+    /// <param name="Attachment">The attachment shown in the setup pose; null shows nothing.</param>
+    /// <param name="Color">The setup tint.</param>
     public sealed record SlotSetup(string Name, int Bone, string? Attachment, Color Color);
 
+    /// <summary>The bones' setups, parents before children.</summary>
     public List<BoneSetup> Bones { get; } = new();
+    /// <summary>The slots' setups in draw order, first drawn first.</summary>
     public List<SlotSetup> Slots { get; } = new();
 
     /// <summary>Per slot index: attachment name → attachment.</summary>
     public List<Dictionary<string, SkeletonAttachment>> Attachments { get; } = new();
 
+    /// <summary>The animations by name.</summary>
     public Dictionary<string, SkeletonAnimation> Animations { get; } = new();
 
     /// <summary>Parses the JSON text; throws <see cref="FormatException"/> naming what is wrong.</summary>

@@ -12,12 +12,17 @@ public class da_spineer
     /// <summary>Unused scale and rotation of a slot picture: accepted by <see cref="SetSlot"/>, not applied.</summary>
     public class SlotData
     {
+        /// <summary>Horizontal scale of the slot picture; not applied.</summary>
         public int scaleX = 1;
+        /// <summary>Vertical scale of the slot picture; not applied.</summary>
         public int scaleY = 1;
+        /// <summary>Rotation of the slot picture; not applied.</summary>
         public int rotation;
     }
 
+    /// <summary>The object whose skeleton this controls.</summary>
     public SceneObject gameObject;
+    /// <summary>The object's skeleton graphic, found when this was made; null when it has none, and then every call except <see cref="clear"/> throws.</summary>
     public SkeletonGraphic? graphic;
     private Action<SkeletonAnimationState.TrackEntry>? onComplete;
     private readonly Dictionary<string, SkeletonAttachment?> defalut_slot = new();
@@ -92,6 +97,7 @@ public class da_spineer
         Graphic.AnimationState.Complete += handler;
     }
 
+    /// <summary>Stops it: back to the setup pose with no animation playing, a pending timed callback and the completion handler dropped.</summary>
     public void clear()
     {
         if (graphic is not null)
@@ -103,6 +109,7 @@ public class da_spineer
         SetOnComplete(null);
     }
 
+    /// <summary>Sets the tint multiplied into every slot's colour; white shows the skeleton as authored.</summary>
     public void setColor(Color color) => Graphic.Color = color;
 
     /// <summary>Shows <paramref name="sp"/> in the slot, as a clone of the slot's original mesh remapped onto the sprite.</summary>
@@ -123,6 +130,7 @@ public class da_spineer
         Graphic.SetVerticesDirty();
     }
 
+    /// <summary>Puts back the attachment the slot had before its first <see cref="SetSlot"/>; a slot never swapped is left alone.</summary>
     public void ResetSlot(string slotName)
     {
         var slot = Graphic.Skeleton?.FindSlot(slotName);
@@ -131,6 +139,7 @@ public class da_spineer
         Graphic.SetVerticesDirty();
     }
 
+    /// <summary>Puts back the original attachment of every slot swapped by <see cref="SetSlot"/>.</summary>
     public void ClearSlots()
     {
         foreach (var name in defalut_slot.Keys) ResetSlot(name);

@@ -9,11 +9,14 @@ namespace daFramework;
 /// </summary>
 public class spine_runer : Behaviour
 {
+    /// <summary>The animation names to play in order; set before the object wakes.</summary>
     public string[] Anis = Array.Empty<string>();
+    /// <summary>What follows the last animation: "loop", "loop_end" or "once" (see the type); "Loop_end" by default.</summary>
     public string sp_type = "Loop_end";
     private SkeletonGraphic? graphic;
     private int curIdx;
 
+    /// <summary>Finds the object's skeleton graphic and starts the list; without one the component does nothing.</summary>
     protected override void Awake()
     {
         graphic = GetComponent<SkeletonGraphic>();
@@ -22,8 +25,10 @@ public class spine_runer : Behaviour
         PlayIndex(0);
     }
 
+    /// <summary>Starts the list again from the first animation whenever the object is enabled.</summary>
     protected override void OnEnable() => PlayIndex(0);
 
+    /// <summary>Starts the list again from the first animation.</summary>
     public void RePlay() => PlayIndex(0);
 
     private void PlayIndex(int i)
