@@ -32,10 +32,9 @@ public sealed class DataFolderLockTests : IDisposable
         }
         Assert.Matches(@"^\d+ run\n$", File.ReadAllText(Path.Combine(_data, "qpnt.lock")));
 
-        // One frame ends before the game has started (exit 4); what counts is that the run is not refused (2).
         var after = QpntProcess.Run(null, "run", "--headless", "--frames", "1", "--data", _data);
-        Assert.True(after.ExitCode is 0 or 4 && !after.Error.Contains("in use", StringComparison.Ordinal), after.Error);
+        Assert.True(after.ExitCode == 0, after.Error);
         // And a clean exit lets go too.
-        Assert.True(QpntProcess.Run(null, "run", "--headless", "--frames", "1", "--data", _data).ExitCode is 0 or 4);
+        Assert.Equal(0, QpntProcess.Run(null, "run", "--headless", "--frames", "1", "--data", _data).ExitCode);
     }
 }

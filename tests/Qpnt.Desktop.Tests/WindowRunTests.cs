@@ -21,8 +21,7 @@ public sealed class WindowRunTests : IDisposable
         var shot = Path.Combine(_root, "shot.png");
         var r = QpntProcess.Run(new Dictionary<string, string> { ["DISPLAY"] = _display.Display },
             "run", "--size", "375x667", "--screenshot", shot, "--at-frame", "10", "--data", Path.Combine(_root, "data"));
-        // The picture is of the start scene: the run may end before the game has started (exit 4).
-        Assert.True(r.ExitCode is 0 or 4, r.Output + r.Error);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((375, 667), (image.Width, image.Height));
@@ -38,7 +37,7 @@ public sealed class WindowRunTests : IDisposable
         var data = Path.Combine(_root, "data");
         var shot = Path.Combine(_root, "last.png");
         var r = QpntProcess.Run(environment, "run", "--size", "375x667", "--frames", "12", "--screenshot", shot, "--data", data);
-        Assert.True(r.ExitCode is 0 or 4, r.Output + r.Error);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.Contains("Screenshot of frame 12 written to", r.Output);
         // The welcome scene's button: a drawn frame, not the black of the first.
         Assert.Equal((70, 110, 200), Pixel(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha), 105, (int)(667 * 0.58)));
