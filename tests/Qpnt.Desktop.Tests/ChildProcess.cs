@@ -16,7 +16,7 @@ internal sealed class ChildProcess : IDisposable
     private readonly List<string> _error = new();
 
     /// <summary>The qpnt copied next to the tests.</summary>
-    public static ChildProcess Qpnt(params string[] args) => new(QpntProcess.Dll, null, args);
+    public static ChildProcess Qpnt(params string[] args) => new(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), null, args);
 
     /// <summary>Runs <paramref name="dll"/> from its own folder, with <paramref name="environment"/> added.</summary>
     public ChildProcess(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)

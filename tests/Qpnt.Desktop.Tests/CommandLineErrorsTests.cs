@@ -65,7 +65,7 @@ public sealed class CommandLineErrorsTests : IDisposable
 
         Directory.CreateDirectory(_root);
         var info = new System.Diagnostics.ProcessStartInfo("dotnet") { WorkingDirectory = _root };
-        foreach (var a in new[] { QpntProcess.Dll, "run", "--data", "--headless", "--frames", "1" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), "run", "--data", "--headless", "--frames", "1" }) info.ArgumentList.Add(a);
         var r = QpntProcess.RunToEnd(info, TimeSpan.FromMinutes(2));
         Assert.Equal(2, r.ExitCode);
         Assert.Equal("qpnt: error: option '--data' needs a value; '--headless' is an option. (see qpnt --help)", r.Error.Trim());

@@ -2,22 +2,15 @@ using System.Diagnostics;
 
 namespace Qpnt.Desktop.Tests;
 
-/// <summary>Runs the real `qpnt` program, as built in its own folder, as a child process.</summary>
+/// <summary>Runs the real `qpnt` program (the built qpnt.dll next to the tests) as a child process.</summary>
 internal static class QpntProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    /// <summary>
-    /// qpnt.dll in its own build folder: the copy next to the tests lacks the logging assembly
-    /// Grpc.Net.Client needs (the tests get it from the ASP.NET Core framework instead), so a game
-    /// that makes a gRPC channel would fail to load it there.
-    /// </summary>
-    public static string Dll { get; } = Path.Combine(GameRun.SampleGameFolder.BuildFolder("src", "Qpnt.Desktop"), "qpnt.dll");
-
     public static Result Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet");
-        info.ArgumentList.Add(QpntProcess.Dll);
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
         return RunToEnd(info, TimeSpan.FromMinutes(2));

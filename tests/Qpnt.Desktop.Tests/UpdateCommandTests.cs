@@ -113,7 +113,7 @@ public sealed class UpdateCommandTests : IDisposable
     private bool KillAfter(string url, TimeSpan delay)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { QpntProcess.Dll, "update", Data, "--server", url, "--server-version", "3" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), "update", Data, "--server", url, "--server-version", "3" })
             info.ArgumentList.Add(a);
         info.Environment["QPNT_STREAMING_DIR"] = Streaming;
         using var process = Process.Start(info)!;

@@ -44,7 +44,7 @@ public sealed class WindowRunTests : IDisposable
 
         // Without --frames the run's last frame is the one after Ctrl+C.
         var untilStopped = Path.Combine(_root, "stopped.png");
-        using var child = new ChildProcess(QpntProcess.Dll, environment,
+        using var child = new ChildProcess(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), environment,
             "run", "--size", "375x667", "--fps", "30", "--screenshot", untilStopped, "--data", data);
         // The window is open once the run logs; a second later frames have been drawn.
         child.WaitForOutput(_ => true);

@@ -37,11 +37,13 @@ public sealed class ScoreServerTests : IDisposable
         Assert.EndsWith("[game] Top: bob 12, dee 9, ann 7", line.TrimEnd());
     }
 
+    // qpnt runs from its own build folder: the copy next to the tests lacks the logging assembly
+    // Grpc.Net.Client needs, which the tests get from the ASP.NET Core framework instead.
     private ChildProcess StartGame(string server, string? web = null)
     {
         var settings = new Dictionary<string, string> { [Setting] = server };
         if (web is not null) settings["QPNT_WEB_SERVER"] = web;
-        return new(QpntProcess.Dll, settings, "run", _game.GameDir, "--headless", "--data", _game.DataDir);
+        return new(Path.Combine(SampleGameFolder.BuildFolder("src", "Qpnt.Desktop"), "qpnt.dll"), settings, "run", _game.GameDir, "--headless", "--data", _game.DataDir);
     }
 
     private static int UnusedPort()

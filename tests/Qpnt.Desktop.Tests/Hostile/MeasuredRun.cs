@@ -33,7 +33,7 @@ internal sealed record MeasuredRun(int ExitCode, string Output, string Error, lo
         else
         {
             info.ArgumentList.Add("dotnet");
-            info.ArgumentList.Add(QpntProcess.Dll);
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"));
         }
         foreach (var a in args) info.ArgumentList.Add(a);
         // QPNT_ROBUSTNESS_HEAP_LIMIT=none measures what an input would take without the limit.

@@ -88,7 +88,7 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
     public void The_games_own_update_restarts_it_on_the_new_code_and_the_next_run_keeps_it()
     {
         var env = new Dictionary<string, string> { ["TINY_UPDATE"] = _nginx.Url + "Hot/" };
-        using (var game = new ChildProcess(QpntProcess.Dll, env, "run", GameDir, "--headless", "--data", _source.DataDir))
+        using (var game = new ChildProcess(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), env, "run", GameDir, "--headless", "--data", _source.DataDir))
         {
             game.WaitForOutput(l => l.Contains(TinyGameSource.Started(1, "apple"), StringComparison.Ordinal));
             game.WaitForOutput(l => l.Contains("[tiny] updated", StringComparison.Ordinal));
