@@ -90,6 +90,8 @@ public sealed class AppDomainManagerTests
     {
         using var host = new CodeHost();
         host.LoadCode();
+        // The failed set-up is also the boot's "cannot start" line, when no earlier case of this process gave one.
+        host.Engine.ExpectErrors = true;
         var e = Assert.Throws<InvalidOperationException>(() => host.Manager.InitCode());
         Assert.Equal("Crossbinding Adapter for Qpnt.Engine.Behaviour is already added.", e.Message);
         Assert.False(host.Manager.isInit);
