@@ -23,12 +23,28 @@ internal static class UpdateCommand
         var cap = new Option<double>("--retry-after-cap") { Description = "The longest wait in seconds before a retry, a server's Retry-After included.", DefaultValueFactory = _ => VersionManager.RetryAfterCap.TotalSeconds };
         var game = new Option<string?>("--game") { Description = "The game folder whose ab/ is the packaged set, as `qpnt run GAME_DIR` names it (default: QPNT_STREAMING_DIR's ANDROID/ab)." };
         var command = new Command("update", "Update the data folder's bundles from an update server.") { data, game, server, version, test, inFlight, retries, idle, cap };
-        command.SetAction(parse => Settings(parse.GetValue(inFlight), parse.GetValue(retries), parse.GetValue(idle), parse.GetValue(cap)) is { } bad
-            ? Fail(Console.Error, bad)
-            : Run(parse.GetValue(data)!, parse.GetValue(server)!, parse.GetValue(version), parse.GetValue(test), Console.Out, Console.Error,
-            parse.GetValue(game)));
+        command.SetAction(parse => Start(Read(parse)));
         return command;
     }
+
+    /// <summary>The options of a parsed `qpnt update` line.</summary>
+    internal static UpdateOptions Read(ParseResult parse) => new()
+    {
+        DataDir = parse.GetValue<string>("GAME_DATA")!,
+        Server = parse.GetValue<string>("--server")!,
+        ServerVersion = parse.GetValue<long>("--server-version"),
+        Test = parse.GetValue<bool>("--test"),
+        GameDir = parse.GetValue<string?>("--game"),
+        InFlight = parse.GetValue<int>("--downloads"),
+        Retries = parse.GetValue<int>("--retries"),
+        IdleSeconds = parse.GetValue<double>("--idle-timeout"),
+        CapSeconds = parse.GetValue<double>("--retry-after-cap"),
+    };
+
+    /// <summary>Runs a read `qpnt update` line: the settings, then the update.</summary>
+    public static int Start(UpdateOptions o) => Settings(o.InFlight, o.Retries, o.IdleSeconds, o.CapSeconds) is { } bad
+        ? Fail(Console.Error, bad)
+        : Run(o.DataDir, o.Server, o.ServerVersion, o.Test, Console.Out, Console.Error, o.GameDir);
 
     /// <summary>Applies the download settings; the problem with them, or null.</summary>
     private static string? Settings(int inFlight, int retries, double idleSeconds, double capSeconds)
@@ -63,11 +79,13 @@ internal static class UpdateCommand
         {
             return Fail(errors, e.Message);
         }
+        StartupTrace.Mark("update settings");
         if (Qpnt.Desktop.Running.DataFolderLock.Take(settings.PersistentDataPath, "update", out var dataLock) is { } busy) return Fail(errors, busy);
         using var holding = dataLock;
         var consoleWas = EngineLog.ConsoleEnabled;
         EngineLog.ConsoleEnabled = false;
         var engine = new EngineRuntime(new HeadlessPlatform(), settings);
+        StartupTrace.Mark("update engine");
         var errorLines = 0;
         void OnLog(LogEntry e)
         {
@@ -90,6 +108,8 @@ internal static class UpdateCommand
             EngineLog.MessageLogged -= OnLog;
             engine.Dispose();
             EngineLog.ConsoleEnabled = consoleWas;
+            StartupTrace.Mark("update ended");
+            StartupTrace.Flush();
         }
     }
 
@@ -104,6 +124,7 @@ internal static class UpdateCommand
         // The local check never answers when a version file cannot be read; its error line ends the wait.
         VersionManager.LoadLocalConf(() => decided = true);
         RunUntil(engine, () => decided || errorLines() > 0);
+        StartupTrace.Mark("update local check");
         if (!decided) return Fail(errors, "update: the local version files could not be read (see the line above)");
         output.WriteLine($"update: {VersionManager.LocalConf!.fVersion} in force at {AssetBundleDownloadInfo.AB_PATH}");
         List<float>? last = null;
@@ -116,12 +137,14 @@ internal static class UpdateCommand
             else ended = true;
         });
         RunUntil(engine, () => ended);
+        StartupTrace.Mark("update run reported");
         bar.End();
         // The run reports before its files are flushed to the disk; the command exits only once
         // they are, so a power loss right after it cannot cost the next start a full check.
         var errorsBefore = errorLines();
         VersionManager.Settled.GetAwaiter().GetResult();
         var settled = errorLines() == errorsBefore;
+        StartupTrace.Mark("update settled");
         var failed = VersionManager.Instance.FailedFiles;
         switch (last)
         {
@@ -145,8 +168,9 @@ internal static class UpdateCommand
         while (!done())
         {
             engine.RunFrame();
-            // Idle only while nothing finished off the main thread is waiting for the next frame.
-            if (!done() && MainThread.Pending == 0) Thread.Sleep(1);
+            // Idle until a download or a read finished off the main thread posts its result (or a
+            // routine's wait may be over): a fixed sleep made every file wait for it before the next began.
+            if (!done()) MainThread.WaitForPost(TimeSpan.FromMilliseconds(1));
         }
     }
 

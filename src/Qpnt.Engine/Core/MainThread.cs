@@ -10,6 +10,9 @@ public static class MainThread
 {
     private static readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> Queue = new();
     private static int _mainThreadId = -1;
+    // Set by a post while the main thread idles in WaitForPost; a post costs one read otherwise.
+    private static readonly ManualResetEventSlim Posted = new(false, spinCount: 0);
+    private static int _idling;
 
     /// <summary>The synchronization context of the main thread: <c>await</c> resumes inside a frame.</summary>
     public static SynchronizationContext Context { get; } = new MainThreadSynchronizationContext();
@@ -32,9 +35,38 @@ public static class MainThread
     {
         ArgumentNullException.ThrowIfNull(action);
         Queue.Enqueue((static s => ((Action)s!)(), action));
+        WakeIdler();
     }
 
-    internal static void Post(SendOrPostCallback callback, object? state) => Queue.Enqueue((callback, state));
+    internal static void Post(SendOrPostCallback callback, object? state)
+    {
+        Queue.Enqueue((callback, state));
+        WakeIdler();
+    }
+
+    private static void WakeIdler()
+    {
+        if (Volatile.Read(ref _idling) != 0) Posted.Set();
+    }
+
+    /// <summary>
+    /// Idles between frames until something is posted or <paramref name="timeout"/> has passed,
+    /// whichever comes first; returns at once when posts are already waiting. A loop that only
+    /// waits for work finished elsewhere wakes as soon as it arrives instead of after a fixed sleep.
+    /// </summary>
+    public static void WaitForPost(TimeSpan timeout)
+    {
+        Posted.Reset();
+        Interlocked.Exchange(ref _idling, 1);
+        try
+        {
+            if (Queue.IsEmpty) Posted.Wait(timeout);
+        }
+        finally
+        {
+            Volatile.Write(ref _idling, 0);
+        }
+    }
 
     /// <summary>Number of posts waiting for the next frame.</summary>
     public static int Pending => Queue.Count;
