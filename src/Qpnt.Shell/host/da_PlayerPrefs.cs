@@ -36,6 +36,7 @@ public static class da_PlayerPrefs
     /// <param name="defaultValue">Returned when the key is not stored.</param>
     public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
+    /// <summary>The stored float, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
     /// <summary>The stored string, or <paramref name="defaultValue"/>; a value of another type is an error, not converted.</summary>
@@ -85,12 +86,14 @@ public static class da_PlayerPrefs
         daNative.SendToNative(Key, "deletekey", new Dictionary<string, string> { ["key"] = key_f + key });
     }
 
+    /// <summary>Removes every name here and at the host.</summary>
     public static void DeleteAll()
     {
         map.Clear();
         if (!_hostCopyLost) daNative.SendToNative(Key, "deleteall", null);
     }
 
+    /// <summary>Asks the host to save its copy now; the setters already ask for one save of each frame's changes. Nothing is sent in a run whose host copy never arrived.</summary>
     public static void Save()
     {
         if (!_hostCopyLost) daNative.SendToNative(Key, "save", null);
