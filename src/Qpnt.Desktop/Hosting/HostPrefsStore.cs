@@ -66,6 +66,7 @@ internal sealed class HostPrefsStore : IDisposable
     /// so the game still starts; any other failure (busy, locked, no permission) moves nothing and
     /// is one <see cref="IOException"/>.
     /// </summary>
+    /// <param name="dataDir">The data folder the store file lives in; made when missing.</param>
     /// <param name="busyTimeout">How long a store that another process holds is waited for (whole seconds, at least one).</param>
     public static HostPrefsStore Open(string dataDir, TimeSpan? busyTimeout = null)
     {

@@ -11,7 +11,7 @@ internal static class HostSetup
     /// <summary>The keyboard's share of the screen height when QPNT_KEYBOARD_HEIGHT does not say.</summary>
     private const float DefaultKeyboardHeight = 0.4f;
 
-    /// <param name="prefs">The desktop host's preference store, already opening (null: open it now).</param>
+    // prefs: the desktop host's preference store, already opening (null: open it now).
     public static IShellHost Install(RunOptions options, EngineSettings settings, string? gameDir, EntranceNames names, bool window,
         Task<HostPrefsStore>? prefs = null)
     {

@@ -4,7 +4,7 @@ using System.Text;
 
 /// <summary>
 /// MD5 digests as 32 lower-case hexadecimal digits, the form "files.txt" lists. The update run
-/// checks every downloaded bundle with <see cref="Md5File"/>; the text forms are offered to game code.
+/// checks every downloaded bundle with <see cref="Md5File(string)"/>; the text forms are offered to game code.
 /// </summary>
 public static class MD5
 {

@@ -97,7 +97,7 @@ public static class da_PlayerPrefs
         if (!_hostCopyLost) daNative.SendToNative(Key, "deleteall", null);
     }
 
-    /// <summary>Asks the host to save its copy now, on the next delayed-call pass. Nothing is sent when the host's copy never arrived.</summary>
+    /// <summary>Asks the host to save its copy now; the setters already ask for one save of each frame's changes. Nothing is sent in a run whose host copy never arrived.</summary>
     public static void Save()
     {
         if (!_hostCopyLost) daNative.SendToNative(Key, "save", null);

@@ -34,9 +34,10 @@ public static class GifFrameDecoder
                     error = step.Exception?.InnerException?.Message ?? "The GIF could not be decoded.";
                     break;
                 }
-                error = step.Result.Error;
-                overBudget = step.Result.Budget;
-                if (!step.Result.More) break;
+                var (more, stepError, stepBudget) = step.GetAwaiter().GetResult(); // completed: no wait
+                error = stepError;
+                overBudget = stepBudget;
+                if (!more) break;
             }
         }
         finally

@@ -11,7 +11,7 @@ internal static class OffMainThread
     {
         var task = Task.Run(work);
         yield return new WaitUntil(() => task.IsCompleted);
-        if (task.IsCompletedSuccessfully) done(task.Result, null);
+        if (task.IsCompletedSuccessfully) done(task.GetAwaiter().GetResult(), null); // completed: no wait
         else done(default, task.Exception?.InnerException ?? task.Exception);
     }
 }

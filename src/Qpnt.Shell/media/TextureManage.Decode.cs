@@ -37,25 +37,10 @@ public sealed partial class TextureManage
     /// the previous one's (1 ms before the first), never below 0. Empty for bytes that are no WebP,
     /// and, after an error line, for an animation over the pixel budget.
     /// </summary>
-    public static List<KeyValuePair<Texture2D?, float>> LoadWebpTextureData(byte[] bytes)
-    {
-        var list = new List<KeyValuePair<Texture2D?, float>>();
-        var previous = 1;
-        DecodeWebp(bytes, (texture, timestamp) =>
-        {
-            list.Add(new(texture, Math.Max(0, timestamp - previous) / 1000f));
-            previous = timestamp;
-        });
-        return list;
-    }
+    public static List<KeyValuePair<Texture2D?, float>> LoadWebpTextureData(byte[] bytes) => LoadWebpOrNone(bytes) ?? new();
 
     /// <summary>Decodes a WebP into (texture, end timestamp in ms) as libwebp reports them. Empty for bytes that are no WebP.</summary>
-    public static List<KeyValuePair<Texture2D, int>> TransitionWebpTextureData(byte[] bytes)
-    {
-        var list = new List<KeyValuePair<Texture2D, int>>();
-        DecodeWebp(bytes, (texture, timestamp) => list.Add(new(texture, timestamp)));
-        return list;
-    }
+    public static List<KeyValuePair<Texture2D, int>> TransitionWebpTextureData(byte[] bytes) => TransitionWebpOrNone(bytes) ?? new();
 
     /// <summary>As <see cref="TransitionWebpTextureData"/>, but none for an image over the pixel budget (downloads).</summary>
     internal static List<KeyValuePair<Texture2D, int>>? TransitionWebpOrNone(byte[] bytes)

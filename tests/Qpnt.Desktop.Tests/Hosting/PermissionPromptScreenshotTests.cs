@@ -1,7 +1,6 @@
 using System.Numerics;
 using Qpnt.Desktop.Hosting;
 using Qpnt.Engine;
-using Qpnt.Engine.Raylib;
 
 namespace Qpnt.Desktop.Tests.Hosting;
 
@@ -28,27 +27,13 @@ public sealed class PermissionPromptScreenshotTests : IDisposable
     [Fact]
     public void The_prompt_drawn_over_the_game_matches_the_reference()
     {
-        var shot = Path.Combine(_root, "prompt.png");
-        // No sound device: this test host only draws.
-        using (var platform = new RaylibPlatform(new RaylibPlatformOptions
-               {
-                   Size = (375, 667), TargetFps = 0, Audio = false, ScreenshotPath = shot, ScreenshotFrame = 5,
-               }))
-        using (var engine = new EngineRuntime(platform, EngineSettings.Defaults() with
-               {
-                   ScreenWidth = platform.ScreenWidth,
-                   ScreenHeight = platform.ScreenHeight,
-                   PersistentDataPath = Path.Combine(_root, "persistent"),
-                   DataPath = _root,
-               }))
+        var outcomes = new List<PermissionOutcome>();
+        var shot = WindowShot.Take(_root, "prompt.png", () =>
         {
-            platform.Attach(engine);
             GameScreen();
-            var outcomes = new List<PermissionOutcome>();
             new WindowPermissionPrompt().Ask("android.permission.RECORD_AUDIO", outcomes.Add);
-            while (!platform.QuitRequested) engine.RunFrame();
-            Assert.Empty(outcomes);
-        }
+        });
+        Assert.Empty(outcomes);
 
         ReferencePicture.AssertMatches(shot, "permission-prompt", ChannelTolerance, DifferingShare);
     }

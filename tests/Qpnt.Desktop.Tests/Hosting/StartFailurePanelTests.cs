@@ -2,7 +2,6 @@ using System.Numerics;
 using Qpnt.Desktop.Hosting;
 using Qpnt.Desktop.Tests.GameRun;
 using Qpnt.Engine;
-using Qpnt.Engine.Raylib;
 using StbImageSharp;
 
 namespace Qpnt.Desktop.Tests.Hosting;
@@ -29,27 +28,14 @@ public sealed class StartFailurePanelTests : IDisposable
     [Fact]
     public void The_panel_over_the_game_matches_the_reference()
     {
-        var shot = Path.Combine(_root, "panel.png");
-        using (var platform = new RaylibPlatform(new RaylibPlatformOptions
-               {
-                   Size = (375, 667), TargetFps = 0, Audio = false, ScreenshotPath = shot, ScreenshotFrame = 5,
-               }))
-        using (var engine = new EngineRuntime(platform, EngineSettings.Defaults() with
-               {
-                   ScreenWidth = platform.ScreenWidth,
-                   ScreenHeight = platform.ScreenHeight,
-                   PersistentDataPath = Path.Combine(_root, "persistent"),
-                   DataPath = _root,
-               }))
+        var shot = WindowShot.Take(_root, "panel.png", () =>
         {
-            platform.Attach(engine);
             var root = new SceneObject("Game", new RectTransform());
             root.AddComponent<Canvas>();
             UiParts.Box((RectTransform)root.Transform, "Backdrop", Vector2.Zero, Vector2.One, Color.FromBytes(40, 120, 90));
             StartFailurePanel.Show("HotFixProject.dll has no type HotFixProject.Game (it has MyGame.Game); the shell starts the game by calling "
                 + "the static method GameStart() of the class Game in the namespace HotFixProject.", "/home/ann/.local/share/qpnt/data/logs/qpnt-20261226-101500-000-4242.log");
-            while (!platform.QuitRequested) engine.RunFrame();
-        }
+        });
 
         ReferencePicture.AssertMatches(shot, "start-failure-panel", 24, 0.005);
     }

@@ -15,17 +15,7 @@ public static class HostileFiles
     /// <summary>A PNG of a few dozen bytes whose header declares <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static byte[] PngDeclaring(int width, int height)
     {
-        var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
+        return RgbaPng(width, height, new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
     }
 
     /// <summary>
@@ -40,17 +30,7 @@ public static class HostileFiles
             var row = new byte[1 + width * 4];
             for (var y = 0; y < height; y++) z.Write(row);
         }
-        var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
+        return RgbaPng(width, height, packed.ToArray());
     }
 
     /// <summary>Rewrites an archive's entries: <paramref name="change"/> gives an entry's new bytes, or null to keep it.</summary>
@@ -159,6 +139,22 @@ public static class HostileFiles
     {
         Le16(s, v);
         s.WriteByte((byte)(v >> 16));
+    }
+
+    // An RGBA PNG of the given size around one IDAT of already packed rows.
+    private static byte[] RgbaPng(int width, int height, byte[] packed)
+    {
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", packed);
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

@@ -60,6 +60,28 @@ public sealed class TextureManageTests : IAsyncLifetime
         return result();
     }
 
+    // Starts one download by the named operation ("texture", "gif", "webp", or a list), runs frames
+    // a little past its callback, checks it came exactly once, and returns what it was handed.
+    private static object? CalledBackOnce(ShellEngine engine, string operation, string url)
+    {
+        var manager = Manager(engine);
+        var calls = 0;
+        object? result = "unset";
+        void Done(object? r) { result = r; calls++; }
+        switch (operation)
+        {
+            case "texture": manager.GetTextureData(url, t => Done(t)); break;
+            case "gif": manager.GetGifTextureData(url, l => Done(l)); break;
+            case "webp": manager.GetWebpTextureData(url, l => Done(l)); break;
+            default: manager.GetTextureListData(url, l => Done(l)); break;
+        }
+        Run(engine, () => calls > 0, () => 0);
+        engine.Frames(3);
+
+        Assert.Equal(1, calls);
+        return result;
+    }
+
     /// <summary>Rows: file, frames (texture size and display time per frame), and how often the file was fetched.</summary>
     [Theory]
     [InlineData("still.png", "10x6@1", 2)]
@@ -137,23 +159,8 @@ public sealed class TextureManageTests : IAsyncLifetime
     public void Failures_call_back_with_none_after_an_error_line(string operation, string path, string error)
     {
         using var engine = new ShellEngine { ExpectErrors = true };
-        var manager = Manager(engine);
         var url = BaseUrl + path;
-        var calls = 0;
-        object? result = "unset";
-        void Done(object? r) { result = r; calls++; }
-        switch (operation)
-        {
-            case "texture": manager.GetTextureData(url, t => Done(t)); break;
-            case "gif": manager.GetGifTextureData(url, l => Done(l)); break;
-            case "webp": manager.GetWebpTextureData(url, l => Done(l)); break;
-            default: manager.GetTextureListData(url, l => Done(l)); break;
-        }
-        Run(engine, () => calls > 0, () => 0);
-        engine.Frames(3);
-
-        Assert.Equal(1, calls);
-        Assert.Null(result);
+        Assert.Null(CalledBackOnce(engine, operation, url));
         var line = Assert.Single(engine.Lines(LogLevel.Error));
         Assert.StartsWith(error, line);
         if (error.StartsWith("File load error.", StringComparison.Ordinal)) Assert.EndsWith("\npath: " + url, line);
@@ -179,23 +186,8 @@ public sealed class TextureManageTests : IAsyncLifetime
     public void Images_over_the_pixel_budget_call_back_with_none(string operation, string name, string error)
     {
         using var engine = new ShellEngine(configure: s => s with { Limits = new InputLimits { ImagePixels = 1000 } }) { ExpectErrors = true };
-        var manager = Manager(engine);
         var url = $"{BaseUrl}/hostile/{name}";
-        var calls = 0;
-        object? result = "unset";
-        void Done(object? r) { result = r; calls++; }
-        switch (operation)
-        {
-            case "texture": manager.GetTextureData(url, t => Done(t)); break;
-            case "gif": manager.GetGifTextureData(url, l => Done(l)); break;
-            case "webp": manager.GetWebpTextureData(url, l => Done(l)); break;
-            default: manager.GetTextureListData(url, l => Done(l)); break;
-        }
-        Run(engine, () => calls > 0, () => 0);
-        engine.Frames(3);
-
-        Assert.Equal(1, calls);
-        Assert.Null(result);
+        Assert.Null(CalledBackOnce(engine, operation, url));
         Assert.Contains(engine.Lines(LogLevel.Error), l => l.Contains(error, StringComparison.Ordinal));
     }
 

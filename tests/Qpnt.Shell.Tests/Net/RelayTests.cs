@@ -27,6 +27,16 @@ public sealed class RelayTests : IDisposable
         GrpcClientJava.Init();
     }
 
+    // Relays over plain text to the scores server on this machine, the game sending the token it expects.
+    private void RelayTo(int port, string token)
+    {
+        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
+        CheckingScores.ExpectedToken = token;
+        GrpcClient.IP = "127.0.0.1";
+        GrpcClient.Port = port;
+        GrpcClient.head_token = token;
+    }
+
     public void Dispose()
     {
         GrpcClient.Reset();
@@ -95,11 +105,7 @@ public sealed class RelayTests : IDisposable
     public void A_relayed_call_reaches_a_real_gRPC_server_with_every_header_and_answers_in_base64()
     {
         using var server = CheckingScores.Start();
-        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
-        CheckingScores.ExpectedToken = "tok-" + Guid.NewGuid().ToString("N");
-        GrpcClient.IP = "127.0.0.1";
-        GrpcClient.Port = server.Port;
-        GrpcClient.head_token = CheckingScores.ExpectedToken;
+        RelayTo(server.Port, "tok-" + Guid.NewGuid().ToString("N"));
         GrpcClient.head_uid = 123456789012;
         GrpcClient.head_version = "1.4.2";
         var request = new SubmitScoreRequest { Player = "ana", Score = 420 }.ToByteString().ToBase64();
@@ -117,11 +123,7 @@ public sealed class RelayTests : IDisposable
     public void Relayed_calls_of_one_method_are_answered_in_the_order_made_however_long_each_takes()
     {
         using var server = CheckingScores.Start();
-        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
-        CheckingScores.ExpectedToken = "right";
-        GrpcClient.IP = "127.0.0.1";
-        GrpcClient.Port = server.Port;
-        GrpcClient.head_token = "right";
+        RelayTo(server.Port, "right");
         Engine.ExpectErrors = true;
         // Slow first, refused at once second, quicker third: each caller must get its own answer.
         var calls = new[] { ("slow", "wait 600", 10), ("refused", "refuse", 20), ("quick", "wait 150", 30), ("instant", "ana", 40) };
@@ -143,11 +145,7 @@ public sealed class RelayTests : IDisposable
         string device, string language, string sentDevice, string sentLanguage, string? listed)
     {
         using var server = CheckingScores.Start();
-        Start(RelayBridge.Install(new GrpcRelay(allowPlainTextOnLoopback: true)));
-        CheckingScores.ExpectedToken = "right";
-        GrpcClient.IP = "127.0.0.1";
-        GrpcClient.Port = server.Port;
-        GrpcClient.head_token = "right";
+        RelayTo(server.Port, "right");
         GrpcClient.head_did = device;
         GrpcClient.head_lang = language;
         while (CheckingScores.Headers.TryDequeue(out _)) { }

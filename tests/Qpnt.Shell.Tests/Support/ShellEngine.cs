@@ -1,4 +1,5 @@
 using daFramework;
+using Qpnt.Bundler;
 
 namespace Qpnt.Shell.Tests.Support;
 
@@ -59,6 +60,23 @@ public sealed class ShellEngine : IDisposable
     public void Frames(int count = 1)
     {
         for (var i = 0; i < count; i++) Runtime.RunFrame();
+    }
+
+    /// <summary>Builds the source folder <paramref name="src"/> with the bundler and loads its bundle <paramref name="file"/>, running frames until it is in.</summary>
+    public AssetBundle BuildAndLoad(string src, string file)
+    {
+        var output = Path.Combine(Root, "out");
+        var errors = new StringWriter();
+        Assert.True(BundleBuilder.Build(src, output, "1", TextWriter.Null, errors) == 0, errors.ToString());
+        var load = AssetBundle.LoadFromFileAsync(Path.Combine(output, file));
+        // The bundle is read on the thread pool: frames until it is in.
+        for (var i = 0; i < 10_000 && !load.IsDone; i++)
+        {
+            Frames();
+            Thread.Sleep(1);
+        }
+        Assert.True(load.Bundle is not null, load.Error ?? "The bundle did not load.");
+        return load.Bundle!;
     }
 
     private void OnLog(LogEntry entry)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using daFramework;
-using Qpnt.Bundler;
 
 namespace Qpnt.Shell.Tests.UI;
 
@@ -143,22 +142,12 @@ public sealed class AnimatorTests
                 { "property": "ScaleX", "keys": [0, 1, 0.5, 2, 1, 1] },
                 { "property": "alpha", "keys": [0, 1, 1, 0] } ] } ] } ] }
             """);
-        var output = Path.Combine(ui.Engine.Root, "out");
-        var errors = new StringWriter();
-        Assert.True(BundleBuilder.Build(src, output, "1", TextWriter.Null, errors) == 0, errors.ToString());
-        var load = AssetBundle.LoadFromFileAsync(Path.Combine(output, "ui.ab"));
-        // The bundle is read on the thread pool: frames until it is in.
-        for (var i = 0; i < 10_000 && !load.IsDone; i++)
-        {
-            ui.Frames();
-            Thread.Sleep(1);
-        }
-        Assert.True(load.Bundle is not null, load.Error ?? "The bundle did not load.");
-        var pulse = load.Bundle!.LoadAsset<Template>("Pulse")!.Instantiate(ui.Canvas.Transform);
+        var bundle = ui.Engine.BuildAndLoad(src, "ui.ab");
+        var pulse = bundle.LoadAsset<Template>("Pulse")!.Instantiate(ui.Canvas.Transform);
 
         new da_animator(pulse).Play("pulse", 1f, 0.25f);
         Assert.Equal(1.5f, pulse.Transform.LocalScale.X, 3);
         Assert.Equal(0.75f, pulse.GetComponent<Image>()!.Color.A, 3);
-        load.Bundle.Unload(true);
+        bundle.Unload(true);
     }
 }

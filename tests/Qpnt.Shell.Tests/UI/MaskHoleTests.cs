@@ -1,6 +1,5 @@
 using System.Numerics;
 using daFramework;
-using Qpnt.Bundler;
 
 namespace Qpnt.Shell.Tests.UI;
 
@@ -143,18 +142,9 @@ public sealed class MaskHoleTests
                 { "name": "hidden", "active": false, "transform": { "type": "RectTransform" },
                   "components": [ { "type": "da_rMaskIamge" } ] } ] }
             """);
-        var output = Path.Combine(ui.Engine.Root, "out");
-        var errors = new StringWriter();
-        Assert.True(BundleBuilder.Build(src, output, "1", TextWriter.Null, errors) == 0, errors.ToString());
-        var load = AssetBundle.LoadFromFileAsync(Path.Combine(output, "ui.ab"));
-        for (var i = 0; i < 10_000 && !load.IsDone; i++)
-        {
-            ui.Frames();
-            Thread.Sleep(1);
-        }
-        Assert.True(load.Bundle is not null, load.Error ?? "The bundle did not load.");
+        var bundle = ui.Engine.BuildAndLoad(src, "ui.ab");
         ui.Hole.SceneObject.SetActive(false); // the scene's own hole and overlay stay out of the way
-        var guide = load.Bundle!.LoadAsset<Template>("Guide")!.Instantiate(ui.Canvas.Transform);
+        var guide = bundle.LoadAsset<Template>("Guide")!.Instantiate(ui.Canvas.Transform);
         var mask = guide.GetComponent<da_rMask>()!;
         var events = new List<string>();
         mask.EventDown = (so, _) => events.Add("down:" + so.Name);
@@ -170,6 +160,6 @@ public sealed class MaskHoleTests
         var hidden = guide.Transform.Find("hidden")!.SceneObject;
         Assert.False(hidden.ActiveInHierarchy);
         Assert.Null(hidden.GetComponent<da_rMaskIamge>()!.EventClick);
-        load.Bundle.Unload(true);
+        bundle.Unload(true);
     }
 }
