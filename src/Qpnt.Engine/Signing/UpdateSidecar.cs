@@ -74,8 +74,7 @@ public sealed class UpdateSidecar
         };
     }
 
-    /// <summary>The sidecar's text as published: comment lines, then one sha256sum line per file, "
-    /// " line ends.</summary>
+    /// <summary>The sidecar's text as published: comment lines, then one sha256sum line per file, LF line ends.</summary>
     public override string ToString()
     {
         var sb = new StringBuilder();
