@@ -12,7 +12,7 @@ public sealed partial class AppDomainManager : IManager
 {
     /// <summary>The game assembly's file name inside the code bundle.</summary>
     public const string CODE_DLL_FILE_NAME = "HotFixProject.dll";
-    /// <summary>The game assembly's debug-symbols file name; loaded with it when the code bundle has one.</summary>
+    /// <summary>The game assembly's debug-symbols file name, read beside it when the code is loaded from loose files.</summary>
     public const string CODE_PDB_FILE_NAME = "HotFixProject.pdb";
     /// <summary>The code bundle's file name in the bundle set.</summary>
     public const string CODE_AB_NAME = "code.ab";
