@@ -11,7 +11,7 @@ public interface IContactListener
     /// <summary>Called during the world's step when two fixtures start touching.</summary>
     void BeginContact(Contact contact);
 
-    /// <summary>Called during the world's step when two fixtures stop touching (also when one is removed while touching).</summary>
+    /// <summary>Called during the world's step when two fixtures stop touching.</summary>
     void EndContact(Contact contact);
 
     /// <summary>Called before the contact is solved, each step it touches; set <c>contact.Enabled = false</c> to let the bodies pass this step.</summary>
