@@ -27,7 +27,7 @@ public sealed partial class VersionManager
     /// <summary>Paths whose download failed in the last run (refused paths and digest mismatches too).</summary>
     public IReadOnlyList<string> FailedFiles => _listDownloadErrorFile;
 
-    /// <summary>Fetches the server's files.txt for this shell's resource version, refuses a downgrade or a bad signature, then goes on to the update check; runs as a routine on the main thread.</summary>
+    /// <summary>Starts fetching the server's files.txt (serverURL + serverGV), with its signatures checked when the installed trust record asks for them; a garbled list or a downgrade is refused and the check fails, else the update check follows. Returns at once.</summary>
     public void _LoadServerConf()
     {
         var url = serverURL + serverGV + "/" + CONF_FILE_NAME;

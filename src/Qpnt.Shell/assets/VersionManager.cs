@@ -16,7 +16,7 @@ public sealed partial class VersionManager : IManager
 
     /// <summary>The version file's name, in the packaged set, the updated set and the server folder.</summary>
     public const string CONF_FILE_NAME = "files.txt";
-    /// <summary>Appended to a file's name while it downloads; the file takes its own name only once it is whole and checked.</summary>
+    /// <summary>The suffix of a staged download (path + ".tmp") not yet in force; such files are never listed or taken as bundles.</summary>
     public const string TMP_EXT_NAME = ".tmp";
 
     private static VersionManager? _instance;
