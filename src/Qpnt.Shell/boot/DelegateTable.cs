@@ -13,6 +13,7 @@ using MsgA = Adapt_IMessage.Adaptor;
 /// </summary>
 public static class DelegateTable
 {
+    /// <summary>How many rows the table registers (shapes and converters together).</summary>
     public const int Count = 102;
 
     /// <summary>
