@@ -49,11 +49,15 @@ public sealed class MinisignPublicKey : IEquatable<MinisignPublicKey>
         return SignatureAlgorithm.Ed25519.Verify(key, data, signature);
     }
 
+    /// <summary>True when both keys have the same key line (same id and key bytes).</summary>
     public bool Equals(MinisignPublicKey? other) => other is not null && other.Line == Line;
 
+    /// <summary>True when <paramref name="obj"/> is a key with the same key line.</summary>
     public override bool Equals(object? obj) => Equals(obj as MinisignPublicKey);
 
+    /// <summary>Hash of the key line, consistent with equality.</summary>
     public override int GetHashCode() => Line.GetHashCode(StringComparison.Ordinal);
 
+    /// <summary>The base64 key line, as in a minisign .pub file.</summary>
     public override string ToString() => Line;
 }

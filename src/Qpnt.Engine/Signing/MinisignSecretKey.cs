@@ -103,5 +103,6 @@ public sealed class MinisignSecretKey : IDisposable
     private static byte[] Checksum(byte[] id, byte[] secret) =>
         HashAlgorithm.Blake2b_256.Hash([(byte)'E', (byte)'d', .. id, .. secret]);
 
+    /// <summary>Releases the secret key's memory; the key cannot sign after this.</summary>
     public void Dispose() => _key.Dispose();
 }

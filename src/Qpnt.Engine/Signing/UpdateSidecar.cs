@@ -11,15 +11,21 @@ namespace Qpnt.Engine;
 /// </summary>
 public sealed class UpdateSidecar
 {
+    /// <summary>The sidecar's file name in a published update folder, beside files.txt.</summary>
     public const string FileName = "files.sha256";
+    /// <summary>Appended to a signed file's name for its minisign signature (files.txt.minisig, files.sha256.minisig).</summary>
     public const string SignatureExtension = ".minisig";
     private const string Title = "# qpnt update: SHA-256 of files.txt and of every bundle; signed with files.txt";
 
+    /// <summary>The game id the update is for; must match the game in the installed update-trust.txt.</summary>
     public string Game { get; init; } = "";
     /// <summary>"MAIN" or "TEST".</summary>
     public string Channel { get; init; } = "";
+    /// <summary>The platform folder the update was published for.</summary>
     public string Platform { get; init; } = "";
+    /// <summary>The resource version files.txt carries.</summary>
     public long ResourceVersion { get; init; }
+    /// <summary>The server version files.txt carries.</summary>
     public long ServerVersion { get; init; }
 
     /// <summary>The trusted keys the update hands on to the updates after it; null when it hands on none (the keys stay).</summary>
@@ -68,6 +74,7 @@ public sealed class UpdateSidecar
         };
     }
 
+    /// <summary>The sidecar's text as published: comment lines, then one sha256sum line per file, LF line ends.</summary>
     public override string ToString()
     {
         var sb = new StringBuilder();

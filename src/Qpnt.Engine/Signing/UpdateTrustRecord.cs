@@ -9,9 +9,13 @@ namespace Qpnt.Engine;
 /// </summary>
 public sealed class UpdateTrustRecord
 {
+    /// <summary>The record's file name, beside files.txt in a bundle set.</summary>
     public const string FileName = "update-trust.txt";
     private const string Title = "# qpnt update trust: the game's id and the minisign public keys its updates must be signed with";
 
+    /// <summary>Makes a record; throws on null arguments.</summary>
+    /// <param name="game">The game id signed updates must name.</param>
+    /// <param name="keys">The public keys an update may be signed with.</param>
     public UpdateTrustRecord(string game, IReadOnlyList<MinisignPublicKey> keys)
     {
         ArgumentNullException.ThrowIfNull(game);
@@ -20,7 +24,9 @@ public sealed class UpdateTrustRecord
         Keys = keys;
     }
 
+    /// <summary>The game id a signed update must name.</summary>
     public string Game { get; }
+    /// <summary>The public keys an update must be signed with (any one of them).</summary>
     public IReadOnlyList<MinisignPublicKey> Keys { get; }
 
     /// <exception cref="FormatException">Names the first bad line.</exception>
@@ -51,6 +57,7 @@ public sealed class UpdateTrustRecord
         return new UpdateTrustRecord(game ?? throw new FormatException("it names no game"), keys);
     }
 
+    /// <summary>The record's text as written to update-trust.txt; <see cref="Parse"/> reads it back.</summary>
     public override string ToString()
     {
         var sb = new StringBuilder();

@@ -27,6 +27,7 @@ public sealed partial class VersionManager
     /// <summary>Paths whose download failed in the last run (refused paths and digest mismatches too).</summary>
     public IReadOnlyList<string> FailedFiles => _listDownloadErrorFile;
 
+    /// <summary>Starts fetching the server's files.txt (serverURL + serverGV), with its signatures checked when the installed trust record asks for them; a garbled list or a downgrade is refused and the check fails, else the update check follows. Returns at once.</summary>
     public void _LoadServerConf()
     {
         var url = serverURL + serverGV + "/" + CONF_FILE_NAME;
@@ -65,6 +66,7 @@ public sealed partial class VersionManager
         return null;
     }
 
+    /// <summary>Compares the local and server versions and starts the downloads when files differ; reports null to the progress callback when nothing is to be updated, and an empty list when it cannot update.</summary>
     public void _CheckNeedUpdateData()
     {
         if (_foreignOwner is not null)
@@ -91,6 +93,7 @@ public sealed partial class VersionManager
         UpdateProgress?.Invoke(null);
     }
 
+    /// <summary>Lists the bundles to download: those the server lists that are missing locally or whose MD5 differs.</summary>
     public void _SetNeedUpdateFile()
     {
         _listCurDownloadFile = new List<AbConf>();
@@ -98,6 +101,7 @@ public sealed partial class VersionManager
             if (!_localConf!.dicAB.TryGetValue(entry.path, out var local) || local.md5 != entry.md5) _listCurDownloadFile.Add(entry);
     }
 
+    /// <summary>The total size of the bundles to download, in the unit files.txt gives sizes in.</summary>
     public float _GetDownloadFileSize() => _listCurDownloadFile.Sum(e => e.fileSize);
 
     /// <summary>One file of a run: its download, then its digest, then its check in list order.</summary>

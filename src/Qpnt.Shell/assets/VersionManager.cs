@@ -8,12 +8,15 @@ namespace Manager;
 /// </summary>
 public sealed partial class VersionManager : IManager
 {
+    /// <summary>The shell's own build version (yyyyMMddHHmm); not the resource version, which is <see cref="PVersion"/>.</summary>
     public const long Version = 202211291800;
 
     /// <summary>The shell's resource version: the server folder this shell asks under.</summary>
     public static readonly long PVersion = 202211291801;
 
+    /// <summary>The version file's name, in the packaged set, the updated set and the server folder.</summary>
     public const string CONF_FILE_NAME = "files.txt";
+    /// <summary>The suffix of a staged download (path + ".tmp") not yet in force; such files are never listed or taken as bundles.</summary>
     public const string TMP_EXT_NAME = ".tmp";
 
     private static VersionManager? _instance;
@@ -68,6 +71,7 @@ public sealed partial class VersionManager : IManager
     {
     }
 
+    /// <summary>Does nothing: the update run keeps no state to clear when the managers are cleared.</summary>
     public void Clear()
     {
     }
@@ -112,8 +116,10 @@ public sealed partial class VersionManager : IManager
     /// <summary>Reports [1.0] to the progress callback, if any.</summary>
     public void CheckVersionFinish() => UpdateProgress?.Invoke(new List<float> { 1f });
 
+    /// <summary>True when <paramref name="file"/> (a path as files.txt lists it) was downloaded and checked in the last run.</summary>
     public bool IsDownOK(string file) => _listDownloadFinishFile.Contains(file);
 
+    /// <summary>True when <paramref name="file"/> (a path as files.txt lists it) failed in the last run; see <see cref="FailedFiles"/>.</summary>
     public bool IsDownFail(string file) => _listDownloadErrorFile.Contains(file);
 
     /// <summary>Forgets every class-wide state (tests, and a second run in one process).</summary>

@@ -7,6 +7,7 @@ public static class AdaptHelper
     /// <summary>One forwarded method of an adaptor's table; <see cref="Method"/> is filled on first use.</summary>
     public sealed record AdaptMethod(string Name, int ParamCount)
     {
+        /// <summary>The game method resolved for this entry, cached on first lookup; null before.</summary>
         public HotfixMethod? Method { get; set; }
     }
 

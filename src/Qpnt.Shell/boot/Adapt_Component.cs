@@ -7,10 +7,15 @@ using Qpnt.Engine;
 /// </summary>
 public sealed class Adapt_Component : CrossBindingAdaptor
 {
+    /// <summary>The host type served: <see cref="Behaviour"/>.</summary>
     public override Type BaseCLRType => typeof(Behaviour);
 
+    /// <summary>The component class made for each game object: <see cref="Adaptor"/>.</summary>
     public override Type AdaptorType => typeof(Adaptor);
 
+    /// <summary>A component standing for the game object, not yet on any scene object; use <see cref="AddTo"/> to put one on.</summary>
+    /// <param name="domain">The domain the game object's assembly was loaded into.</param>
+    /// <param name="instance">The game object with Awake, Start and Update methods.</param>
     public override object CreateCLRInstance(HotfixDomain domain, object instance) =>
         new Adaptor { AppDomain = domain, ILInstance = instance };
 
@@ -26,6 +31,7 @@ public sealed class Adapt_Component : CrossBindingAdaptor
         return adaptor;
     }
 
+    /// <summary>The component forwarding the engine's Awake, Start and Update to the game object's methods of those names, on the main thread; a missing method is skipped.</summary>
     public sealed class Adaptor : Behaviour
     {
         private NamedMethod _awake;
@@ -35,12 +41,16 @@ public sealed class Adapt_Component : CrossBindingAdaptor
         /// <summary>Writable so that the interpreter can attach a game object to an engine-made component.</summary>
         public HotfixDomain? AppDomain { get; set; }
 
+        /// <summary>The game object the hooks are forwarded to; null until attached, and nothing is called until then.</summary>
         public object? ILInstance { get; set; }
 
+        /// <summary>Calls the game object's Awake once attached; skipped when it has none.</summary>
         protected override void Awake() => Call(ref _awake, nameof(Awake));
 
+        /// <summary>Calls the game object's Start once attached; skipped when it has none.</summary>
         protected override void Start() => Call(ref _start, nameof(Start));
 
+        /// <summary>Calls the game object's Update every frame once attached; skipped when it has none or the domain is disposed.</summary>
         protected override void Update() => Call(ref _update, nameof(Update));
 
         private void Call(ref NamedMethod slot, string name)
@@ -50,6 +60,7 @@ public sealed class Adapt_Component : CrossBindingAdaptor
             if (slot.Get(domain, instance, name) is { } m) domain.Invoke(m, instance);
         }
 
+        /// <summary>Names the game object when attached, else the component.</summary>
         public override string ToString() =>
             AppDomain is { } d && ILInstance is { } i ? NamedMethod.Text(d, i) : base.ToString() ?? nameof(Adaptor);
     }

@@ -8,25 +8,42 @@ using Qpnt.Engine;
 /// </summary>
 public static partial class AppConst
 {
+    /// <summary>Build-symbol name "DEV", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_DEV = "DEV";
+    /// <summary>Build-symbol name "LOG", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_LOG = "LOG";
+    /// <summary>Build-symbol name "RELEASE", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_RELEASE = "RELEASE";
+    /// <summary>Build-symbol name "AUDIT", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_AUDIT = "AUDIT";
+    /// <summary>Build-symbol name "HOTFIX", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_HOTFIX = "HOTFIX";
+    /// <summary>Build-symbol name "ZH_CN" (Simplified Chinese build), offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_ZH_CN = "ZH_CN";
+    /// <summary>Build-symbol name "ZH_HK" (Traditional Chinese build), offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_ZH_HK = "ZH_HK";
+    /// <summary>Build-symbol name "EN_US" (English build), offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_EN_US = "EN_US";
+    /// <summary>Build-symbol name "PELLAN_TEST", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_PELLAN_TEST = "PELLAN_TEST";
+    /// <summary>Build-symbol name "TANDEM_INTL", offered to game code; the shell itself does not read it.</summary>
     public const string MACRO_TANDEM_INTL = "TANDEM_INTL";
+    /// <summary>Build-symbol name "UNITY_EDITOR", kept for game code that tests it; never defined here.</summary>
     public const string UNITY_EDITOR = "UNITY_EDITOR";
+    /// <summary>Build-symbol name "UNITY_ANDROID", kept for game code that tests it; never defined here.</summary>
     public const string UNITY_ANDROID = "UNITY_ANDROID";
 
     /// <summary>The app's short name, also its folder under the persistent-data root.</summary>
     public const string APP_NAME = "qpnt";
+    /// <summary>The preferences key under which game code keeps its last access token; the shell stores nothing under it.</summary>
     public const string LAST_ACCESS_TOKEN_PREFS_KEY = "LAST_ACCESS_TOKEN_PREFS_KEY";
+    /// <summary>The bundle folder's name, "ab", inside the packaged and the persistent roots.</summary>
     public const string AB_DIRECTORY = "ab";
+    /// <summary>The bundle folder as a path part, "ab/", joined to a root to give the bundle set's root.</summary>
     public const string AB_PATH = "ab/";
+    /// <summary>The code bundle's folder as a path part, "ab/": the code lives beside the other bundles.</summary>
     public const string CODE_PATH = "ab/";
+    /// <summary>The file extension of a bundle, ".ab".</summary>
     public const string AB_EXT_NAME = ".ab";
 
     /// <summary>Offered to game code; the shell never reads or changes it.</summary>
@@ -57,10 +74,13 @@ public static partial class AppConst
     /// </summary>
     public static string? StreamingAssetsABPath => _StreamingAssetsABPath;
 
+    /// <summary>The updated bundle set's root: <see cref="PersistentDataPath"/> + "ab/"; null before the first <see cref="InitPath"/>.</summary>
     public static string? PersistentDataABPath => _PersistentDataABPath;
 
+    /// <summary>The packaged code bundle's folder: <see cref="StreamingAssetsPath"/> + "ab/"; null before the first <see cref="InitPath"/>.</summary>
     public static string? StreamingAssetsCodePath => _StreamingAssetsCodePath;
 
+    /// <summary>The updated code bundle's folder: <see cref="PersistentDataPath"/> + "ab/"; null before the first <see cref="InitPath"/>.</summary>
     public static string? PersistentDataCodePath => _PersistentDataCodePath;
 
     /// <summary>Sets the device facts and every path from the running engine; again on every call.</summary>

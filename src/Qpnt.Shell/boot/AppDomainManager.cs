@@ -10,9 +10,13 @@ namespace Manager;
 /// </summary>
 public sealed partial class AppDomainManager : IManager
 {
+    /// <summary>The game assembly's file name inside the code bundle.</summary>
     public const string CODE_DLL_FILE_NAME = "HotFixProject.dll";
+    /// <summary>The game assembly's debug-symbols file name, read beside it when the code is loaded from loose files.</summary>
     public const string CODE_PDB_FILE_NAME = "HotFixProject.pdb";
+    /// <summary>The code bundle's file name in the bundle set.</summary>
     public const string CODE_AB_NAME = "code.ab";
+    /// <summary>The name of the text asset in "code.ab" that holds the game assembly.</summary>
     public const string CODE_ASSET_NAME = "HotFixProject";
 
     private static AppDomainManager? _instance;
@@ -29,6 +33,7 @@ public sealed partial class AppDomainManager : IManager
     {
     }
 
+    /// <summary>The one code host, made on first use and kept for the process's life.</summary>
     public static AppDomainManager Instance => _instance ??= new AppDomainManager();
 
     /// <summary>The current interpreter domain; null before <see cref="Init"/>.</summary>

@@ -12,6 +12,7 @@ public sealed class ApplicationManager : Behaviour
         if (PauseEvent is { } listener && domain.Owns(listener)) PauseEvent = null;
     };
 
+    /// <summary>Logs the switch and raises PauseEvent with <paramref name="paused"/>: true when the app goes to the background, false when it comes back; on the main thread.</summary>
     protected override void OnApplicationPause(bool paused)
     {
         Loger.Debug("切前后台：" + (paused ? "True" : "False"));

@@ -4,6 +4,7 @@
 /// </summary>
 public static class CLRBindings
 {
+    /// <summary>Queues the physics and second WebSocket client bindings on <paramref name="domain"/>; they are made when its binding tables are first looked at.</summary>
     public static void Initialize(HotfixDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);

@@ -83,6 +83,7 @@ public static class CLRBindingsAnalysis
     /// <summary>Stores <see cref="Initialize"/> as the deferred binding action.</summary>
     public static void RegisterBindingAction() => _deferred = Initialize;
 
+    /// <summary>Does nothing: the tables go with the domain when it is disposed.</summary>
     public static void Shutdown(HotfixDomain domain)
     {
     }

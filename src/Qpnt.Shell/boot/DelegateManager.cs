@@ -15,6 +15,7 @@ public sealed class DelegateManager
     /// <param name="domain">The domain the table serves; none for a table made only to load its shapes' types ahead.</param>
     internal DelegateManager(HotfixDomain? domain) => _domain = domain;
 
+    /// <summary>Every delegate shape and converter registered with the domain, in registration order.</summary>
     public IReadOnlyList<DelegateRegistration> Registrations => _rows;
 
     /// <summary>Registers the no-result shape with these parameter types (none needs no registration).</summary>
@@ -60,6 +61,7 @@ public sealed class DelegateManager
         throw new InvalidOperationException($"{_domain?.Name ?? "no domain"}: no delegate converter is registered for {target}; a {callback.GetType()} cannot be handed over as one.");
     }
 
+    /// <summary>The game callback as a <typeparamref name="T"/>, through the converter registered for it; throws <see cref="InvalidOperationException"/> when none is.</summary>
     public T ConvertTo<T>(Delegate callback) where T : Delegate => (T)ConvertTo(typeof(T), callback);
 
     internal void Clear()

@@ -4,5 +4,6 @@
 /// </summary>
 public sealed record DelegateRegistration(int Number, DelegateRegistrationKind Kind, Type Shape, Type? Source, string Meaning)
 {
+    /// <summary>Number, kind and shape, and the source shape for a converter.</summary>
     public override string ToString() => $"{Number} {Kind} {Shape}{(Source is null ? "" : " from " + Source)}";
 }

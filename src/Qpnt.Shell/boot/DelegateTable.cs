@@ -13,6 +13,7 @@ using MsgA = Adapt_IMessage.Adaptor;
 /// </summary>
 public static class DelegateTable
 {
+    /// <summary>How many registrations the table makes (shapes and converters together, 102); a domain's Delegates.Registrations holds as many.</summary>
     public const int Count = 102;
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class GameEntrance : Behaviour
     /// <summary>The entry component's own scene object; the managers are added to it.</summary>
     public SceneObject? _go;
 
+    /// <summary>Clears what an earlier start left (resources, audio, bundles), sets up logging and the paths, listens for the host's "gamemgr" and "top" events, and adds the managers to this object.</summary>
     protected override void Awake()
     {
         ResourceManager.Instance?.Clear();
@@ -43,6 +44,7 @@ public sealed class GameEntrance : Behaviour
         InitPreManager();
     }
 
+    /// <summary>With <see cref="EditorRun"/> set, starts the game at once from the persistent data folder instead of waiting for "gameinit".</summary>
     protected override void Start()
     {
         if (EditorRun && ins == this) game_init_editor();

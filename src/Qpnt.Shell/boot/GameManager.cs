@@ -41,6 +41,7 @@ public sealed class GameManager : Behaviour, IManager
 
     internal static bool HasInstance => _instance is { IsAlive: true };
 
+    /// <summary>Makes this the one GameManager and keeps its object across scene loads; a second one removes itself.</summary>
     protected override void Awake()
     {
         if (_instance is { IsAlive: true } live && live != this)
@@ -52,6 +53,7 @@ public sealed class GameManager : Behaviour, IManager
         DontDestroyOnLoad(SceneObject);
     }
 
+    /// <summary>Forgets this instance if it is the current one.</summary>
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
@@ -115,6 +117,7 @@ public sealed class GameManager : Behaviour, IManager
         }
     }
 
+    /// <summary>Does nothing: the game manager keeps no state to clear when the managers are cleared.</summary>
     public void Clear()
     {
     }

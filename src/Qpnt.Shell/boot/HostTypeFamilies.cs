@@ -22,15 +22,22 @@ using MsgA = Adapt_IMessage.Adaptor;
 /// </summary>
 public static class HostTypeFamilies
 {
+    /// <summary>The family of engine types (window, drawing, input, audio and the like).</summary>
     public const string Engine = "engine";
+    /// <summary>The family of .NET base-library types.</summary>
     public const string System = "system";
+    /// <summary>The family of generic collection types game code instantiates.</summary>
     public const string Generic = "generic";
+    /// <summary>The family of Protocol Buffers runtime types.</summary>
     public const string Protobuf = "protobuf";
+    /// <summary>The family of JSON types.</summary>
     public const string Json = "json";
+    /// <summary>The family of physics (Aether.Physics2D) types.</summary>
     public const string Physics = "physics";
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    /// <summary>Every family, in the order the binding tables are made.</summary>
     public static readonly IReadOnlyList<HostTypeFamily> All = new[]
     {
         Make(Engine, new[]
@@ -84,6 +91,7 @@ public static class HostTypeFamilies
         }, "body definition (bodies are made by the world's factory methods)", "joint definitions (joints take their settings in constructors)"),
     };
 
+    /// <summary>The family named <paramref name="name"/> (one of the constants above); throws <see cref="ArgumentException"/> for an unknown name.</summary>
     public static HostTypeFamily Get(string name) =>
         All.FirstOrDefault(f => f.Name == name) ?? throw new ArgumentException($"No host type family '{name}'.", nameof(name));
 

@@ -21,8 +21,10 @@ public sealed partial class HotfixDomain
     private volatile bool _hasDeferred;
     private bool _settling;
 
+    /// <summary>Every cross-binding adaptor registered, first registered first.</summary>
     public IReadOnlyList<CrossBindingAdaptor> CrossBindingAdaptors => _adaptors;
 
+    /// <summary>Every value-type binder registered, first registered first.</summary>
     public IReadOnlyList<ValueTypeBinder> ValueTypeBinders => _binderOrder;
 
     /// <summary>Every redirection in force, first registered first.</summary>
@@ -35,6 +37,7 @@ public sealed partial class HotfixDomain
         }
     }
 
+    /// <summary>The host-member binding tables in force, first added first; queued registrations are made before this returns.</summary>
     public IReadOnlyList<BindingTable> BindingTables
     {
         get
@@ -94,6 +97,9 @@ public sealed partial class HotfixDomain
     /// <summary>The adaptor registered for a host type, or null.</summary>
     public CrossBindingAdaptor? GetCrossBindingAdaptor(Type hostType) => _adaptorsByType.GetValueOrDefault(hostType);
 
+    /// <summary>Registers <paramref name="binder"/> for a value type and at once registers its redirections; a second binder for the same type is refused.</summary>
+    /// <param name="valueType">The value type bound; must be the type the binder says it binds.</param>
+    /// <param name="binder">The binder; it is attached to this domain.</param>
     public void RegisterValueTypeBinder(Type valueType, ValueTypeBinder binder)
     {
         ArgumentNullException.ThrowIfNull(valueType);
@@ -126,6 +132,7 @@ public sealed partial class HotfixDomain
         return true;
     }
 
+    /// <summary>The redirection in force for a host method or constructor, or null when calls go to the method itself.</summary>
     public Redirection? GetRedirection(MethodBase method)
     {
         Settle();
@@ -159,6 +166,7 @@ public sealed partial class HotfixDomain
         }
     }
 
+    /// <summary>The game object as a <typeparamref name="T"/>, as <see cref="Adapt(Type, object)"/> makes it; the same object gives the same adaptor each time.</summary>
     public T Adapt<T>(object instance) where T : class => (T)Adapt(typeof(T), instance);
 
     private void ClearRegistries()

@@ -26,8 +26,10 @@ public sealed partial class HotfixDomain : IDisposable
         Delegates = new DelegateManager(this);
     }
 
+    /// <summary>The domain's name, also its load context's name; shown in errors.</summary>
     public string Name { get; }
 
+    /// <summary>True once the domain is disposed and its load context unloading; nothing more can be loaded or registered.</summary>
     public bool IsDisposed => _context is null;
 
     /// <summary>The game assemblies loaded so far, first loaded first.</summary>
@@ -139,5 +141,6 @@ public sealed partial class HotfixDomain : IDisposable
     private HotfixLoadContext Live() =>
         _context ?? throw new ObjectDisposedException(Name, $"The interpreter domain {Name} was disposed.");
 
+    /// <summary>The name, how many game assemblies are loaded, and whether it is disposed.</summary>
     public override string ToString() => $"HotfixDomain {Name} ({Assemblies.Count} assemblies{(IsDisposed ? ", disposed" : "")})";
 }

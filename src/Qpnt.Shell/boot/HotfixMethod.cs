@@ -19,12 +19,16 @@ public sealed class HotfixMethod
         ParameterCount = method.GetParameters().Length;
     }
 
+    /// <summary>The game method this resolves to, in the game assembly's load context.</summary>
     public MethodInfo Method { get; }
 
+    /// <summary>The method's name, without its type.</summary>
     public string Name => Method.Name;
 
+    /// <summary>How many parameters the method takes; a call must pass exactly that many arguments.</summary>
     public int ParameterCount { get; }
 
+    /// <summary>True for a static method, which is called with a null instance.</summary>
     public bool IsStatic => Method.IsStatic;
 
     /// <summary>The type that declares the method (a base type for an inherited one).</summary>
@@ -108,5 +112,6 @@ public sealed class HotfixMethod
         }
     };
 
+    /// <summary>Type full name, method name and parameter count, as in "Game.Main.Start/0".</summary>
     public override string ToString() => $"{DeclaringType.FullName}.{Name}/{ParameterCount}";
 }

@@ -8,12 +8,16 @@ public abstract class MyAdaptor
     private object _instance;
     private AdaptHelper.AdaptMethod[]? _methods;
 
+    /// <summary>Wraps a game object for the host; throws on null arguments.</summary>
+    /// <param name="domain">The domain the game object's assembly was loaded into.</param>
+    /// <param name="instance">The game object calls are forwarded to.</param>
     protected MyAdaptor(HotfixDomain domain, object instance)
     {
         AppDomain = domain ?? throw new ArgumentNullException(nameof(domain));
         _instance = instance ?? throw new ArgumentNullException(nameof(instance));
     }
 
+    /// <summary>The domain forwarded calls run in.</summary>
     public HotfixDomain AppDomain { get; set; }
 
     /// <summary>The wrapped game object.</summary>
@@ -47,5 +51,6 @@ public abstract class MyAdaptor
         var other => throw new InvalidCastException($"{_instance.GetType().FullName}.{_methods![index].Name} returned {other?.GetType().FullName ?? "null"}, not an int."),
     };
 
+    /// <summary>The game object's own ToString, or its type's full name when that gives null.</summary>
     public override string ToString() => _instance.ToString() ?? _instance.GetType().FullName ?? "";
 }

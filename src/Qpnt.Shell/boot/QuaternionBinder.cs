@@ -15,6 +15,7 @@ public sealed class QuaternionBinder : ValueTypeBinder<Quaternion>
     /// <summary>The domain's 3D-vector binder, found on first need and kept.</summary>
     public Vector3Binder? Vector3Binder => _vector3 ??= Domain?.GetValueTypeBinder(typeof(Vector3)) as Vector3Binder;
 
+    /// <summary>Routes the game's Quaternion constructor, operators, Rotate, Dot, Angle, Euler, EulerAngles and Identity to the methods below, so they run without boxing.</summary>
     public override void RegisterRedirections(HotfixDomain domain)
     {
         Constructor(domain, (Func<float, float, float, float, Quaternion>)New, F, F, F, F);
@@ -30,14 +31,31 @@ public sealed class QuaternionBinder : ValueTypeBinder<Quaternion>
         Redirect(domain, "get_Identity", (Func<Quaternion>)Identity);
     }
 
+    /// <summary>The quaternion with these raw components (not normalized).</summary>
+    /// <param name="x">X of the vector part.</param>
+    /// <param name="y">Y of the vector part.</param>
+    /// <param name="z">Z of the vector part.</param>
+    /// <param name="w">Scalar part.</param>
     public static Quaternion New(float x, float y, float z, float w) => new(x, y, z, w);
 
+    /// <summary>The rotation b followed by a (a · b).</summary>
+    /// <param name="a">Outer rotation.</param>
+    /// <param name="b">Inner rotation, applied first.</param>
     public static Quaternion Multiply(Quaternion a, Quaternion b) => a * b;
 
+    /// <summary>The vector v rotated by q.</summary>
+    /// <param name="q">The rotation.</param>
+    /// <param name="v">The vector to rotate.</param>
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
+    /// <summary>True when all four components are exactly equal (q and −q, the same rotation, compare unequal).</summary>
+    /// <param name="a">First quaternion.</param>
+    /// <param name="b">Second quaternion.</param>
     public static bool Equal(Quaternion a, Quaternion b) => a == b;
 
+    /// <summary>True when any component differs (exact comparison).</summary>
+    /// <param name="a">First quaternion.</param>
+    /// <param name="b">Second quaternion.</param>
     public static bool NotEqual(Quaternion a, Quaternion b) => a != b;
 
     /// <summary>The angle in degrees between two rotations.</summary>
@@ -47,8 +65,13 @@ public sealed class QuaternionBinder : ValueTypeBinder<Quaternion>
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Deg;
     }
 
+    /// <summary>The rotation by Euler angles in degrees: z about Z, then x about X, then y about Y.</summary>
+    /// <param name="x">Degrees about X (pitch).</param>
+    /// <param name="y">Degrees about Y (yaw).</param>
+    /// <param name="z">Degrees about Z (roll).</param>
     public static Quaternion Euler(float x, float y, float z) => Quaternion.CreateFromYawPitchRoll(y / Deg, x / Deg, z / Deg);
 
+    /// <summary>The rotation by the Euler angles (x, y, z) in degrees, as the three-float overload.</summary>
     public static Quaternion Euler(Vector3 angles) => Euler(angles.X, angles.Y, angles.Z);
 
     /// <summary>The Euler angles of a rotation, each in [0, 360).</summary>
@@ -73,6 +96,7 @@ public sealed class QuaternionBinder : ValueTypeBinder<Quaternion>
         return new Vector3(Wrap(x * Deg), Wrap(y * Deg), Wrap(z * Deg));
     }
 
+    /// <summary>The rotation that leaves every vector as it is.</summary>
     public static Quaternion Identity() => Quaternion.Identity;
 
     private static float Wrap(float degrees)

@@ -12,6 +12,7 @@ public static class ShellBoundMembers
     /// </summary>
     public static readonly IReadOnlyList<string> KnownGaps = Array.Empty<string>();
 
+    /// <summary>Every class game code reaches, with its owning subsystem and the members checked ("Name:read" / "Name:write" for a property reader or writer, "Name:hook" for an engine hook the class overrides).</summary>
     public static readonly IReadOnlyList<BoundClass> Classes = new BoundClass[]
     {
         new("AppConst", "boot", "lang", "appVersion", "OS", "deviceID"),

@@ -4,6 +4,7 @@
 /// </summary>
 public abstract class ValueTypeBinder
 {
+    /// <summary>The host value type this binder binds.</summary>
     public abstract Type ValueType { get; }
 
     /// <summary>The domain the binder was registered with; set at registration.</summary>

@@ -10,6 +10,7 @@ public sealed class Vector2Binder : ValueTypeBinder<Vector2>
     /// <summary>The domain's 3D-vector binder, found on first need and kept.</summary>
     public Vector3Binder? Vector3Binder => _vector3 ??= Domain?.GetValueTypeBinder(typeof(Vector3)) as Vector3Binder;
 
+    /// <summary>Routes the game's Vector2 constructor, operators, Dot, Distance, Length, LengthSquared, Normalize, One and Zero to the methods below, so they run without boxing.</summary>
     public override void RegisterRedirections(HotfixDomain domain)
     {
         Constructor(domain, (Func<float, float, Vector2>)New, F, F);
@@ -32,30 +33,59 @@ public sealed class Vector2Binder : ValueTypeBinder<Vector2>
         Redirect(domain, "get_Zero", (Func<Vector2>)Zero);
     }
 
+    /// <summary>The vector (x, y).</summary>
+    /// <param name="x">X component.</param>
+    /// <param name="y">Y component.</param>
     public static Vector2 New(float x, float y) => new(x, y);
 
+    /// <summary>Component-wise sum.</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static Vector2 Add(Vector2 a, Vector2 b) => a + b;
 
+    /// <summary>Component-wise difference a − b.</summary>
+    /// <param name="a">Vector subtracted from.</param>
+    /// <param name="b">Vector subtracted.</param>
     public static Vector2 Subtract(Vector2 a, Vector2 b) => a - b;
 
+    /// <summary>The vector scaled by d.</summary>
+    /// <param name="a">Vector to scale.</param>
+    /// <param name="d">Scale factor.</param>
     public static Vector2 Multiply(Vector2 a, float d) => a * d;
 
+    /// <summary>The vector scaled by d (scalar first).</summary>
+    /// <param name="d">Scale factor.</param>
+    /// <param name="a">Vector to scale.</param>
     public static Vector2 Multiply(float d, Vector2 a) => d * a;
 
+    /// <summary>The vector divided by d; d = 0 gives infinities, as float division does.</summary>
+    /// <param name="a">Vector to divide.</param>
+    /// <param name="d">Divisor.</param>
     public static Vector2 Divide(Vector2 a, float d) => a / d;
 
+    /// <summary>The vector with both components negated.</summary>
     public static Vector2 Negate(Vector2 a) => -a;
 
+    /// <summary>The vector as a Vector3 with Z = 0.</summary>
     public static Vector3 ToVector3(Vector2 a) => new(a, 0f);
 
+    /// <summary>The X and Y of a Vector3; Z is dropped.</summary>
     public static Vector2 FromVector3(Vector3 a) => new(a.X, a.Y);
 
+    /// <summary>True when both components are exactly equal (no tolerance).</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static bool Equal(Vector2 a, Vector2 b) => a == b;
 
+    /// <summary>True when any component differs (exact comparison).</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static bool NotEqual(Vector2 a, Vector2 b) => a != b;
 
+    /// <summary>The vector's length.</summary>
     public static float Magnitude(Vector2 a) => a.Length();
 
+    /// <summary>The vector's squared length; cheaper than the length when only comparing.</summary>
     public static float SqrMagnitude(Vector2 a) => a.LengthSquared();
 
     /// <summary>The unit vector along <paramref name="a"/>; zero for a vector too short to have a direction (not NaN).</summary>
@@ -65,7 +95,9 @@ public sealed class Vector2Binder : ValueTypeBinder<Vector2>
         return length > 1e-5f ? a / length : Vector2.Zero;
     }
 
+    /// <summary>The vector (1, 1).</summary>
     public static Vector2 One() => Vector2.One;
 
+    /// <summary>The vector (0, 0).</summary>
     public static Vector2 Zero() => Vector2.Zero;
 }

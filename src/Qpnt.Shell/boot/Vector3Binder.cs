@@ -6,6 +6,7 @@ public sealed class Vector3Binder : ValueTypeBinder<Vector3>
     private static readonly Type V = typeof(Vector3);
     private static readonly Type F = typeof(float);
 
+    /// <summary>Routes the game's Vector3 constructors, operators, Dot, Distance, Cross, Length, LengthSquared, Normalize, One and Zero to the methods below, so they run without boxing.</summary>
     public override void RegisterRedirections(HotfixDomain domain)
     {
         Constructor(domain, (Func<float, float, float, Vector3>)New, F, F, F);
@@ -28,28 +29,59 @@ public sealed class Vector3Binder : ValueTypeBinder<Vector3>
         Redirect(domain, "get_Zero", (Func<Vector3>)Zero);
     }
 
+    /// <summary>The vector (x, y, z).</summary>
+    /// <param name="x">X component.</param>
+    /// <param name="y">Y component.</param>
+    /// <param name="z">Z component.</param>
     public static Vector3 New(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>The vector (x, y, 0).</summary>
+    /// <param name="x">X component.</param>
+    /// <param name="y">Y component.</param>
     public static Vector3 New(float x, float y) => new(x, y, 0f);
 
+    /// <summary>Component-wise sum.</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
 
+    /// <summary>Component-wise difference a − b.</summary>
+    /// <param name="a">Vector subtracted from.</param>
+    /// <param name="b">Vector subtracted.</param>
     public static Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
 
+    /// <summary>The vector scaled by d.</summary>
+    /// <param name="a">Vector to scale.</param>
+    /// <param name="d">Scale factor.</param>
     public static Vector3 Multiply(Vector3 a, float d) => a * d;
 
+    /// <summary>The vector scaled by d (scalar first).</summary>
+    /// <param name="d">Scale factor.</param>
+    /// <param name="a">Vector to scale.</param>
     public static Vector3 Multiply(float d, Vector3 a) => d * a;
 
+    /// <summary>The vector divided by d; d = 0 gives infinities, as float division does.</summary>
+    /// <param name="a">Vector to divide.</param>
+    /// <param name="d">Divisor.</param>
     public static Vector3 Divide(Vector3 a, float d) => a / d;
 
+    /// <summary>The vector with every component negated.</summary>
     public static Vector3 Negate(Vector3 a) => -a;
 
+    /// <summary>True when all components are exactly equal (no tolerance).</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static bool Equal(Vector3 a, Vector3 b) => a == b;
 
+    /// <summary>True when any component differs (exact comparison).</summary>
+    /// <param name="a">First vector.</param>
+    /// <param name="b">Second vector.</param>
     public static bool NotEqual(Vector3 a, Vector3 b) => a != b;
 
+    /// <summary>The vector's length.</summary>
     public static float Magnitude(Vector3 a) => a.Length();
 
+    /// <summary>The vector's squared length; cheaper than the length when only comparing.</summary>
     public static float SqrMagnitude(Vector3 a) => a.LengthSquared();
 
     /// <summary>The unit vector along <paramref name="a"/>; zero for a vector too short to have a direction (not NaN).</summary>
@@ -59,7 +91,9 @@ public sealed class Vector3Binder : ValueTypeBinder<Vector3>
         return length > 1e-5f ? a / length : Vector3.Zero;
     }
 
+    /// <summary>The vector (1, 1, 1).</summary>
     public static Vector3 One() => Vector3.One;
 
+    /// <summary>The vector (0, 0, 0).</summary>
     public static Vector3 Zero() => Vector3.Zero;
 }
