@@ -36,7 +36,33 @@ public static class StartupTrace
                     .Append(Stopwatch.GetElapsedTime(Origin, at).TotalMilliseconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
             Marks.Clear();
         }
+        // What the JIT did until now, on every thread: the start's share of work a precompiled image did not cover.
+        text.Append("qpnt-trace: jit methods ").Append(System.Runtime.JitInfo.GetCompiledMethodCount()).Append('\n')
+            .Append("qpnt-trace: jit ms ").Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).Append('\n')
+            .Append("qpnt-trace: cpu ms ").Append(Environment.CpuUsage.TotalTime.TotalMilliseconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        AppendThreadTimes(text);
         Console.Error.Write(text.ToString());
         Console.Error.Flush();
+    }
+
+    // Linux: each thread's CPU time so far (user + system, in clock ticks of 10 ms), by name.
+    private static void AppendThreadTimes(StringBuilder text)
+    {
+        if (!Directory.Exists("/proc/self/task")) return;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var close = stat.LastIndexOf(')');
+                var name = stat[(stat.IndexOf('(') + 1)..close].Replace(' ', '_');
+                var fields = stat[(close + 2)..].Split(' ');
+                var ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
+                if (ticks > 0) text.Append("qpnt-trace: thread ").Append(name).Append(' ').Append(ticks * 10).Append('\n');
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

@@ -56,20 +56,47 @@ public sealed partial class VersionManager
         }
         if (hasUpdated)
         {
-            DownLoadManager.loadTXT("file://" + updatedPath, (error, text) =>
+            ReadVersionFile(updatedPath, "file://" + updatedPath, file =>
             {
-                if (!string.IsNullOrEmpty(error)) return;
-                updated = new VersionFile(text);
+                updated = file;
                 Decide();
             });
         }
         else Loger.Debug("不存在文件:" + updatedPath);
-        DownLoadManager.loadTXT(packagedPath, (error, text) =>
+        ReadVersionFile(packagedPath, packagedPath, file =>
         {
-            if (!string.IsNullOrEmpty(error)) return;
-            packaged = new VersionFile(text);
+            packaged = file;
             Decide();
         });
+    }
+
+    /// <summary>
+    /// Reads a version file and hands it to <paramref name="read"/>; a read that fails logs its
+    /// error and hands nothing. A file on this device is read at once: the local check stands
+    /// before the first bundle loads, and the request machinery's first use would cost the start
+    /// more than the read itself. Any other address goes through a request, answered in a later frame.
+    /// </summary>
+    private static void ReadVersionFile(string path, string address, Action<VersionFile> read)
+    {
+        if (!Path.IsPathFullyQualified(path))
+        {
+            DownLoadManager.loadTXT(address, (error, text) =>
+            {
+                if (string.IsNullOrEmpty(error)) read(new VersionFile(text));
+            });
+            return;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Loger.Error(string.Format("TXT下载失败({0}): {1}", e.Message, path));
+            return;
+        }
+        read(new VersionFile(text));
     }
 
     private static void _Decide(VersionFile? updated, VersionFile packaged)
