@@ -259,6 +259,30 @@ internal sealed class DesktopHost : IShellHost
         w.WriteEndArray();
     });
 
-    private static string Describe(IReadOnlyList<KeyValuePair<string, string?>> map) =>
-        map.Count == 0 ? "" : " " + JsonSerializer.Serialize(map.ToDictionary(e => e.Key, e => e.Value));
+    // Written with the JSON writer rather than the reflection serializer: the first message would
+    // otherwise pay for the serializer's converters and type metadata before the game starts.
+    private static string Describe(IReadOnlyList<KeyValuePair<string, string?>> map)
+    {
+        if (map.Count == 0) return "";
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            // A repeated key keeps its last value, in the place it first had.
+            var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
+            var order = new List<string>();
+            foreach (var (key, value) in map)
+            {
+                if (!seen.ContainsKey(key)) order.Add(key);
+                seen[key] = value;
+            }
+            foreach (var key in order)
+            {
+                if (seen[key] is { } value) writer.WriteString(key, value);
+                else writer.WriteNull(key);
+            }
+            writer.WriteEndObject();
+        }
+        return " " + System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

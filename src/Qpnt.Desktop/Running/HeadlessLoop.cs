@@ -7,14 +7,14 @@ namespace Qpnt.Desktop.Running;
 /// Frames without a window at the fixed delta of --fps, with a progress line each engine second.
 /// Once the game has started, each frame is held to the wall clock (one every 1/fps s). The boot
 /// before it is a chain of loads, each answered a frame or two after its file has been read, with
-/// no game code yet to read the clock; so its frames follow each other a millisecond apart rather
-/// than at the pace. One engine second (fps frames) ends that fast start in any case, so a run
+/// no game code yet to read the clock; so each of its frames follows as soon as a load posts its
+/// answer, or a millisecond after the last one, rather than at the pace. One engine second (fps frames) ends that fast start in any case, so a run
 /// that waits for a host's "gameinit", or whose game never starts, is paced as before. The engine
 /// clock thus leads the wall clock by the boot's frames: less than a second.
 /// </summary>
 internal static class HeadlessLoop
 {
-    /// <summary>The rate of boot frames: a millisecond between them leaves the loads' worker threads time, small next to a frame.</summary>
+    /// <summary>The slowest rate of boot frames: a millisecond at most between them, small next to a frame.</summary>
     public const int BootFps = 1000;
 
     private static readonly TimeSpan BootGap = TimeSpan.FromSeconds(1.0 / BootFps);
@@ -48,8 +48,13 @@ internal static class HeadlessLoop
                 pacedFrom = n + 1;
                 pacedSince = clock.Elapsed;
             }
-            // --fps is at most BootFps, so a boot frame never waits longer than a paced one.
-            var wait = booting ? BootGap : pacedSince + frameTime * (n + 1 - pacedFrom) - clock.Elapsed;
+            // A boot frame waits for the next load's answer, a millisecond at most (a routine may be waiting only for the frame).
+            if (booting)
+            {
+                MainThread.WaitForPost(BootGap);
+                continue;
+            }
+            var wait = pacedSince + frameTime * (n + 1 - pacedFrom) - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
     }

@@ -23,16 +23,20 @@ internal static class StartupWarmup
     public static void Begin()
     {
         // Lambdas, so that the assemblies the warm-ups use load on their threads, not here. SQLite first: the
-        // preference store waits for it before the first frame.
-        Start("warm sqlite", static () => WarmSqlite());
-        Start("warm invoker", static () =>
+        // preference store waits for it before the first frame. The first thread starts the others: a start
+        // costs the starting thread about a millisecond while the runtime's threading is new.
+        Start("warm sqlite", static () =>
         {
-            HotfixMethod.WarmUp();
-            DelegateTable.WarmUp();
+            Start("warm invoker", static () =>
+            {
+                HotfixMethod.WarmUp();
+                DelegateTable.WarmUp();
+            });
+            Start("warm json", static () => WarmJson());
+            // The loads of the boot run on the thread pool: its first worker is started before they come.
+            Start("warm pool", static () => Task.Run(static () => { }));
+            WarmSqlite();
         });
-        Start("warm json", static () => WarmJson());
-        // The loads of the boot run on the thread pool: its first worker is started before they come.
-        Start("warm pool", static () => Task.Run(static () => { }));
     }
 
     /// <summary>Reads the bundles the boot loads first, from the game's ab/ folder.</summary>
