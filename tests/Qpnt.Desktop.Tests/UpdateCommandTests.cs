@@ -87,10 +87,14 @@ public sealed class UpdateCommandTests : IDisposable
     /// Kills a running update at random moments; after each kill the local check must choose a set
     /// in which every bundle in force matches its entry and loads.
     /// </summary>
-    [Fact]
-    public void An_update_killed_at_any_moment_leaves_a_consistent_set_for_the_next_local_check()
+    /// <remarks>Signed: the packaged set trusts a key and the update is signed; then every updated bundle in
+    /// force must also match its digest in the signed list the device stored beside it.</remarks>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_update_killed_at_any_moment_leaves_a_consistent_set_for_the_next_local_check(bool signed)
     {
-        var url = Serve(bundles: 24, kb: 32, delayMs: 15);
+        var url = Serve(bundles: 24, kb: 32, delayMs: 15, signed);
         var clock = Stopwatch.StartNew();
         Assert.Equal(0, QpntProcess.Run(Env, "update", Data, "--server", url, "--server-version", "3").ExitCode);
         var full = clock.Elapsed;
@@ -101,7 +105,7 @@ public sealed class UpdateCommandTests : IDisposable
             if (i % 5 == 0 && Directory.Exists(Data)) Directory.Delete(Data, recursive: true);
             if (KillAfter(url, TimeSpan.FromMilliseconds(random.NextDouble() * full.TotalMilliseconds * 1.1))
                 && (HoldsFiles(Updated) || HoldsFiles(Updated + ".next"))) midRun++;
-            CheckConsistent($"kill {i}");
+            CheckConsistent($"kill {i}", signed);
         }
         // The kills must really have cut runs short, or the checks above prove nothing.
         Assert.True(midRun >= 10, $"only {midRun} kills landed inside a run");
@@ -125,7 +129,7 @@ public sealed class UpdateCommandTests : IDisposable
         return killed;
     }
 
-    private void CheckConsistent(string what)
+    private void CheckConsistent(string what, bool signed = false)
     {
         var settings = EngineSettings.Defaults() with { PersistentDataPath = Data, StreamingAssetsPath = Streaming, DataPath = Path.Combine(_root, "app") };
         EngineLog.ConsoleEnabled = false;
@@ -142,11 +146,21 @@ public sealed class UpdateCommandTests : IDisposable
             var inForce = VersionManager.LocalConf!.ToString();
             Assert.True(inForce == File.ReadAllText(Path.Combine(Packaged, "files.txt")) || inForce == File.ReadAllText(Path.Combine(PublishedFolder, "files.txt")),
                 $"{what}: the list in force is neither version:\n{inForce}");
+            var sidecar = Path.Combine(Updated, UpdateSidecar.FileName);
+            var digests = signed && File.Exists(sidecar) ? UpdateSidecar.Parse(File.ReadAllText(sidecar)).Digests : null;
             foreach (var entry in VersionManager.LocalConf!.dicAB.Values)
             {
-                var file = File.Exists(root + entry.path) ? root + entry.path : AppConst.StreamingAssetsABPath + entry.path;
+                var updated = File.Exists(root + entry.path) && root != AppConst.StreamingAssetsABPath;
+                var file = updated ? root + entry.path : AppConst.StreamingAssetsABPath + entry.path;
                 Assert.True(MD5.Md5File(file) == entry.md5, $"{what}: {file} does not match its entry");
-                var load = AssetBundle.LoadFromFileAsync(file);
+                // An updated bundle is read against its signed digest, as the resource manager reads it.
+                string? digest = null;
+                if (signed && updated)
+                {
+                    Assert.True(digests is not null, $"{what}: {file} is in force without a signed list beside it");
+                    Assert.True(digests!.TryGetValue(entry.path, out digest), $"{what}: the signed list does not name {entry.path}");
+                }
+                var load = AssetBundle.LoadFromFileAsync(file, digest);
                 RunUntil(engine, () => load.IsDone, what);
                 Assert.True(load.Bundle is not null, $"{what}: {file}: {load.Error}");
                 load.Bundle.Unload(true);
@@ -241,13 +255,22 @@ public sealed class UpdateCommandTests : IDisposable
     private string PublishedFolder => UpdatePublisher.TargetFolder(Path.Combine(_root, "server"), 3, test: false);
 
     // Builds the packaged set (seed 1) and publishes a changed one (seed 2) as server version 3.
-    private string Serve(int bundles, int kb, int delayMs)
+    // Signed: both sets trust a key made here, and the published version is signed with it.
+    private string Serve(int bundles, int kb, int delayMs, bool signed = false)
     {
-        Build(Packaged, "1", bundles, kb, 1);
+        string? pub = null, sec = null;
+        if (signed)
+        {
+            pub = Path.Combine(_root, "keys", "game.pub");
+            sec = Path.Combine(_root, "keys", "game.key");
+            Directory.CreateDirectory(Path.GetDirectoryName(pub)!);
+            Assert.Equal(0, KeyPairWriter.Write(pub, sec, TextWriter.Null));
+        }
+        Build(Packaged, "1", bundles, kb, 1, pub);
         var outDir = Path.Combine(_root, "out");
-        Build(outDir, "2", bundles, kb, 2);
+        Build(outDir, "2", bundles, kb, 2, pub);
         var serverRoot = Path.Combine(_root, "server");
-        Assert.Equal(0, UpdatePublisher.Publish(outDir, serverRoot, 3, test: false, TextWriter.Null));
+        Assert.Equal(0, UpdatePublisher.Publish(outDir, serverRoot, 3, test: false, TextWriter.Null, signWith: sec));
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
@@ -264,7 +287,7 @@ public sealed class UpdateCommandTests : IDisposable
         return app.Urls.First() + "/";
     }
 
-    private void Build(string outDir, string version, int bundles, int kb, int seed)
+    private void Build(string outDir, string version, int bundles, int kb, int seed, string? trust = null)
     {
         var src = Path.Combine(_root, "src-" + seed);
         var random = new Random(seed);
@@ -276,6 +299,6 @@ public sealed class UpdateCommandTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, bytes);
         }
-        Assert.Equal(0, BundleBuilder.Build(src, outDir, version, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(0, BundleBuilder.Build(src, outDir, version, TextWriter.Null, TextWriter.Null, trust is null ? null : [trust], trust is null ? null : "g"));
     }
 }
