@@ -26,7 +26,7 @@ Usage: bench/startup.py [RUNS] [--built]   (RUNS pairs each, 11 unless given; --
 framework-dependent pair). Durability: the start's own writes happen as in any run (device id,
 preference store); nothing extra is flushed. The update is installed before the clock runs.
 """
-import functools, http.server, json, os, shutil, statistics, subprocess, sys, tempfile, threading, time
+import functools, http.server, json, os, shutil, signal, statistics, subprocess, sys, tempfile, threading, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
@@ -70,7 +70,9 @@ def one_line(cmd, mark, env):
             if mark in line:
                 wall = time.perf_counter() - start
                 # CPU up to the line: the process is stopped at once, so what it spends after is a few microseconds.
-                p.kill()
+                # Not p.kill(): it polls first, and a floor that has already exited would be reaped there,
+                # its usage lost to wait4. Unreaped, the pid cannot be reused, so the signal is safe.
+                os.kill(p.pid, signal.SIGKILL)
                 _, _, usage = os.wait4(p.pid, 0)
                 p.returncode = 0
                 return wall, usage.ru_utime + usage.ru_stime
