@@ -6,25 +6,36 @@ against its fair floor in the same run, the two taken in turns so a busy moment 
   - the published out/qpnt/qpnt (its own runtime, one ReadyToRun composite image for this machine)
     against an empty console program published the same way (self-contained, composite, the same
     switches), made once into out/bench-floor;
+  - the same against the same floor for a game with an update installed: `qpnt run GAME` of the
+    sample built again as version 1 whose packaged set trusts a key, with a signed version 2 in its
+    data folder (the manifest `ab` and `code.ab`, both read before the first line, come from the
+    updated set and are checked against their signed SHA-256 as they load). It is made once per
+    bench run in the temp folder with qpnt's own commands (keys new, bundle build --trust,
+    bundle publish --sign, then qpnt update from python's http.server on loopback);
   - the framework-dependent `dotnet .../qpnt.dll` against `dotnet empty.dll` (built plainly);
   - the window run against headless (on an Xvfb display when there is no DISPLAY).
 Each pair reports the medians, the median of the runs' ratios with their range, in wall time and in
 CPU time (user + system of the process until the line). Then, from QPNT_STARTUP_TRACE=1 runs of the
-published qpnt: where a start spends its time (milliseconds since Main, medians and ranges) and the
-first code load, from the code bytes to the code host's isInit, cold in the published build.
-Goals: published within 2x the floor in time and 4x in CPU time; dotnet qpnt.dll within 3x; the
-window's first line at most 250 ms after headless; the first code load within 15 ms.
+published qpnt, the plain sample and the updated game side by side: where a start spends its time
+(milliseconds since Main, medians and ranges) and the first code load, from the code bytes to the
+code host's isInit, cold in the published build.
+Goals: published within 2x the floor in time and 4x in CPU time, with and without the update;
+dotnet qpnt.dll within 3x; the window's first line at most 250 ms after headless; the first code
+load within 15 ms.
 Usage: bench/startup.py [RUNS] [--built]   (RUNS pairs each, 11 unless given; --built: only the
 framework-dependent pair). Durability: the start's own writes happen as in any run (device id,
-preference store); nothing extra is flushed.
+preference store); nothing extra is flushed. The update is installed before the clock runs.
 """
-import os, shutil, statistics, subprocess, sys, tempfile, time
+import functools, http.server, json, os, shutil, signal, statistics, subprocess, sys, tempfile, threading, time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "src/Qpnt.Desktop/bin/Release/net10.0/qpnt.dll")
 PUBLISHED = os.path.join(ROOT, "out/qpnt/qpnt")
 FLOOR_DIR = os.path.join(ROOT, "out/bench-floor")
 MARK = "[game] HotFixProject started"
+# The sample's bundle sources as the build stages them (target BuildSampleGame of Qpnt.Desktop.csproj).
+SAMPLE_SOURCES = os.path.join(ROOT, "src/Qpnt.Desktop/obj/Release/net10.0/sample-src")
+GAME_ID = "sample"
 EMPTY_SOURCE = 'System.Console.WriteLine("empty ready");\n'
 # As ReadyToRun.targets publishes qpnt (QpntSelfContained=true).
 PUBLISH_SWITCHES = ["--self-contained", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true",
@@ -59,7 +70,9 @@ def one_line(cmd, mark, env):
             if mark in line:
                 wall = time.perf_counter() - start
                 # CPU up to the line: the process is stopped at once, so what it spends after is a few microseconds.
-                p.kill()
+                # Not p.kill(): it polls first, and a floor that has already exited would be reaped there,
+                # its usage lost to wait4. Unreaped, the pid cannot be reused, so the signal is safe.
+                os.kill(p.pid, signal.SIGKILL)
                 _, _, usage = os.wait4(p.pid, 0)
                 p.returncode = 0
                 return wall, usage.ru_utime + usage.ru_stime
@@ -111,6 +124,75 @@ def published_floor(work):
     return [exe]
 
 
+def qpnt(*args):
+    """One qpnt command of the set-up; its output only when it fails."""
+    p = subprocess.run([PUBLISHED, *args], capture_output=True, text=True)
+    if p.returncode != 0:
+        raise SystemExit(f"set-up failed: qpnt {' '.join(args)}\n{p.stdout}{p.stderr}")
+
+
+class QuietHandler(http.server.SimpleHTTPRequestHandler):
+    def log_message(self, *args):
+        pass
+
+
+def updated_game(work):
+    """The sample as a game whose packaged set trusts a key, with a signed version 2 installed: (GAME, DATA).
+    Version 2 changes a template (ui/loading.ab), adds a text asset beside the code (code.ab) and a
+    bundle of its own (so the manifest `ab` differs too): the start then reads `ab` and `code.ab`
+    from the updated set, each checked against its signed SHA-256 as it loads."""
+    if not os.path.isdir(SAMPLE_SOURCES):
+        raise SystemExit(f"no {SAMPLE_SOURCES}: run `make build` first (it stages the sample's sources there).")
+    base = os.path.join(work, "updated")
+    game, data = os.path.join(base, "game"), os.path.join(base, "data")
+    pub, sec = os.path.join(base, "keys", "bench.pub"), os.path.join(base, "keys", "bench.key")
+    os.makedirs(os.path.dirname(pub))
+    qpnt("keys", "new", "--pub", pub, "--sec", sec)
+    qpnt("bundle", "build", SAMPLE_SOURCES, os.path.join(game, "ab"), "--version", "1", "--trust", pub, "--game", GAME_ID)
+
+    v2 = os.path.join(base, "src-v2")
+    shutil.copytree(SAMPLE_SOURCES, v2)
+    template = os.path.join(v2, "ui", "loading", "Loading.template.json")
+    with open(template) as f:
+        tree = json.load(f)
+    with open(template, "w") as f:
+        json.dump(tree, f, indent=2)  # the same tree, other bytes
+    for folder in ("code", "notes"):
+        os.makedirs(os.path.join(v2, folder), exist_ok=True)
+        with open(os.path.join(v2, folder, "update-note.txt"), "w") as f:
+            f.write("version 2 of the start-up bench\n")
+    qpnt("bundle", "build", v2, os.path.join(base, "v2"), "--version", "2", "--trust", pub, "--game", GAME_ID)
+    served = os.path.join(base, "server")
+    qpnt("bundle", "publish", os.path.join(base, "v2"), served, "--server-version", "2", "--sign", sec)
+
+    server = http.server.ThreadingHTTPServer(("127.0.0.1", 0), functools.partial(QuietHandler, directory=served))
+    threading.Thread(target=server.serve_forever, daemon=True).start()
+    try:
+        qpnt("update", data, "--game", game, "--server", f"http://127.0.0.1:{server.server_address[1]}/", "--server-version", "2")
+    finally:
+        server.shutdown()
+        server.server_close()
+
+    # The update must be in force for the runs being timed, and the game must still start on it.
+    updated = os.path.join(data, "qpnt", "ab")
+    with open(os.path.join(updated, "files.txt")) as f:
+        version = f.readline().strip()
+    p = subprocess.run([PUBLISHED, "run", game, "--headless", "--data", data, "--frames", "120"],
+                       capture_output=True, text=True, timeout=60)
+    log = p.stdout + p.stderr
+    before_start = log.split(MARK)[0]
+    faults = [f"{updated}/files.txt has version {version!r}, not 2"] if version != "2" else []
+    faults += [f"the run did not read {name} from the updated set before its first line"
+               for name in ("ab", "code.ab") if f"load asset:{updated}/{name}\n" not in before_start]
+    if MARK not in log or "[game] loading screen shown" not in log:
+        faults.append("the game did not start and show its loading screen on version 2")
+    if "signed SHA-256" in log:
+        faults.append("a bundle failed its signed SHA-256")
+    if faults:
+        raise SystemExit("the signed update is not in force: " + "; ".join(faults) + f"\n{log}")
+    return game, data
+
+
 def paired(runs, floor, subject):
     """Both measures taken in turns; per pair the ratio subject/floor in wall and CPU time."""
     floor(), subject()  # warm the file cache
@@ -144,7 +226,43 @@ def traced(cmd, runs):
             if line.startswith("qpnt-trace: "):
                 name, at = line[len("qpnt-trace: "):].rsplit(" ", 1)
                 marks.setdefault(name, []).append(float(at))
+    for name, values in marks.items():
+        if name.startswith("thread "):  # a thread that used no CPU in a run is left out of its lines
+            values += [0.0] * (runs - len(values))
     return marks
+
+
+def where_starts_go(starts, runs, plain_ms, updated_ms):
+    """The traced starts side by side: each mark's median [min-max] (the step from the mark before), then the
+    counters (JIT, CPU, each thread's CPU), then the first code load of each."""
+    print(f"where a start of out/qpnt/qpnt goes (QPNT_STARTUP_TRACE=1, ms since Main, median [min-max] of {runs}; spawn to "
+          f"Main is the rest of the {plain_ms:.0f} ms plain, {updated_ms:.0f} ms with the signed update):")
+    print(f"  {'':28s} {'plain sample':>30s} {'signed update installed':>30s}")
+    # The marks in the plain start's order, then the counters by name.
+    counters = ("cpu ", "jit ", "thread ")
+    names = sorted({n for m in starts.values() for n in m},
+                   key=lambda n: (n.startswith(counters), n if n.startswith(counters) else
+                                  statistics.median(starts["plain"].get(n) or starts["updated"][n])))
+    previous = {k: 0.0 for k in starts}
+    for name in names:
+        counter = name.startswith(counters)
+        cells = []
+        for kind, marks in starts.items():
+            values = marks.get(name)
+            if not values:
+                cells.append(f"{'-':>30s}")
+                continue
+            m = statistics.median(values)
+            step = "" if counter else f" ({m - previous[kind]:+.1f})"
+            if not counter:
+                previous[kind] = m
+            cells.append(f"{f'{m:.1f} [{min(values):.1f}-{max(values):.1f}]{step}':>30s}")
+        print(f"  {name:28s} {''.join(cells)}")
+    for kind, marks in starts.items():
+        if "code bytes" in marks and "code isInit" in marks:
+            loads = [b - a for a, b in zip(marks["code bytes"], marks["code isInit"])]
+            print(f"first code load ({kind}), code bytes to isInit, cold in the published build: {statistics.median(loads):.1f} ms "
+                  f"[{min(loads):.1f}-{max(loads):.1f}] (target <= 15 ms; the warm repeated figure is CodeHostBenchmarks.LoadAndSetUpLargeAssembly)")
 
 
 def main():
@@ -167,6 +285,13 @@ def main():
         report(f"out/qpnt/qpnt run --headless against the empty program published the same way; medians of {runs} pairs", r, 2, 4)
         published_headless = r["subject"]
 
+        game, updated_data = updated_game(work)
+        updated = [PUBLISHED, "run", game, "--headless", "--data", updated_data]
+        r = paired(runs, lambda: until_line(floor, "empty ready"), lambda: until_line(updated, MARK))
+        report(f"out/qpnt/qpnt run GAME --headless, a packaged set that trusts a key and a signed update installed, "
+               f"against the same floor; medians of {runs} pairs", r, 2, 4)
+        updated_headless = r["subject"]
+
         env, server = dict(os.environ), None
         if not env.get("DISPLAY") and shutil.which("Xvfb"):
             # One virtual display for all window runs, started before the clock runs.
@@ -186,18 +311,9 @@ def main():
         else:
             print("window run skipped: no DISPLAY and no Xvfb")
 
-        marks = traced([PUBLISHED] + headless + ["--frames", "120"], runs)
-        print(f"where a start of out/qpnt/qpnt goes (QPNT_STARTUP_TRACE=1, ms since Main, median [min-max] of {runs}; "
-              f"spawn to Main is the rest of the {published_headless:.0f} ms):")
-        previous = 0.0
-        for name, values in sorted(marks.items(), key=lambda kv: statistics.median(kv[1])):
-            m = statistics.median(values)
-            print(f"  {name:28s} {m:7.1f} [{min(values):.1f}-{max(values):.1f}]  (+{m - previous:.1f})")
-            previous = m
-        if "code bytes" in marks and "code isInit" in marks:
-            loads = [b - a for a, b in zip(marks["code bytes"], marks["code isInit"])]
-            print(f"first code load, code bytes to isInit, cold in the published build: {statistics.median(loads):.1f} ms "
-                  f"[{min(loads):.1f}-{max(loads):.1f}] (target <= 15 ms; the warm repeated figure is CodeHostBenchmarks.LoadAndSetUpLargeAssembly)")
+        starts = {"plain": traced([PUBLISHED] + headless + ["--frames", "120"], runs),
+                  "updated": traced(updated + ["--frames", "120"], runs)}
+        where_starts_go(starts, runs, published_headless, updated_headless)
     finally:
         shutil.rmtree(work, ignore_errors=True)
         if CRASHES:
