@@ -87,7 +87,7 @@ internal static class DesktopSettingsBuilder
         var name = Path.GetFileName(gameKey.TrimEnd('/', '\\'));
         name = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray()).Trim('.');
         if (name.Length == 0) name = "game";
-        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
+        var hash = Convert.ToHexStringLower(NameHash.Sha256(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
         return Path.Combine(data, name + "-" + hash);
     }
 

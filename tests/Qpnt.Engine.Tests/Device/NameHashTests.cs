@@ -1,0 +1,38 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Qpnt.Engine.Tests.Device;
+
+public sealed class NameHashTests
+{
+    /// <summary>Every length up to three blocks: the padding's edges at 55, 56 and 64 bytes among them.</summary>
+    [Fact]
+    public void The_digest_is_the_platforms_sha256_for_every_length_across_the_block_edges()
+    {
+        var random = new Random(7);
+        for (var length = 0; length <= 200; length++)
+        {
+            var data = new byte[length];
+            random.NextBytes(data);
+            Assert.True(SHA256.HashData(data).AsSpan().SequenceEqual(NameHash.Sha256(data)), $"length {length}");
+        }
+    }
+
+    /// <summary>The data folder a game's key names stays where earlier builds put it.</summary>
+    [Theory]
+    [InlineData("/home/ana/games/sample")]
+    [InlineData("/opt/qpnt/sample/")]
+    [InlineData("C:\\Games\\Ünïcødé 游戏")]
+    [InlineData("")]
+    public void A_games_data_folder_keeps_its_name(string key)
+    {
+        var folder = DesktopSettingsBuilder.DefaultDataFolder("/u", key);
+        if (key.Length == 0)
+        {
+            Assert.Equal(Path.Combine("/u", "data"), folder);
+            return;
+        }
+        var expected = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..8];
+        Assert.EndsWith("-" + expected, folder);
+    }
+}
