@@ -76,7 +76,11 @@ public static class TrustedRoots
     }
 
     /// <summary>The callback form of <see cref="Validate"/>, for the options that take one.</summary>
-    public static RemoteCertificateValidationCallback Callback { get; } = Validate;
+    // Made at the first use, not by a static initializer: the engine's start sets the roots, and the
+    // callback's types would load the TLS and certificate assemblies for runs that never open a connection.
+    public static RemoteCertificateValidationCallback Callback => _callback ??= Validate;
+
+    private static RemoteCertificateValidationCallback? _callback;
 
     private static X509Chain ChainToExtraRoots(X509Certificate certificate, X509Chain? presented, X509Certificate2Collection extra)
     {
