@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Start-up time of `qpnt run`, timed on whole processes (cold: a fresh process each run, page cache warm).
 
-From process start to the sample game's first log line ("[game] HotFixProject started"), each
-against its fair floor in the same run, the two taken in turns so a busy moment hits both:
+From process start to the sample game's first log line ("[game] HotFixProject started"), started
+as a player starts it (no --data: the start names the game's data folder itself, under a user data
+folder in the bench's temp folder), each against its fair floor in the same run, the two taken in turns so a busy moment hits both:
   - the published out/qpnt/qpnt (its own runtime, one ReadyToRun composite image for this machine)
     against an empty console program published the same way (self-contained, composite, the same
     switches), made once into out/bench-floor;
@@ -216,9 +217,9 @@ def report(title, r, target_ratio, target_cpu=None):
     print(f"  time {w[0]:.2f}x [{w[1]:.2f}-{w[2]:.2f}] (target <= {target_ratio}x)   CPU {c[0]:.2f}x [{c[1]:.2f}-{c[2]:.2f}]{cpu_goal}")
 
 
-def traced(cmd, runs):
+def traced(cmd, runs, env=None):
     """Medians and ranges of the start's marks (ms since Main) over runs with QPNT_STARTUP_TRACE=1."""
-    env = dict(os.environ, QPNT_STARTUP_TRACE="1")
+    env = dict(env or os.environ, QPNT_STARTUP_TRACE="1")
     marks = {}
     for _ in range(runs):
         p = subprocess.run(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True, env=env, timeout=60)
@@ -273,15 +274,17 @@ def main():
         raise SystemExit("run `make build` first (it builds qpnt.dll and publishes out/qpnt/qpnt).")
     work = tempfile.mkdtemp(prefix="qpnt-bench-")
     try:
-        data = os.path.join(work, "data")
-        headless = ["run", "--headless", "--data", data]
+        # As a player starts it: no --data, so the start names the game's data folder itself (under a user data
+        # folder of the bench's own, not the real one).
+        user = dict(os.environ, XDG_DATA_HOME=os.path.join(work, "user-data"))
+        headless = ["run", "--headless"]
         empty = dotnet_floor(work)
-        r = paired(runs, lambda: until_line(empty, "empty ready"), lambda: until_line(["dotnet", QPNT] + headless, MARK))
+        r = paired(runs, lambda: until_line(empty, "empty ready"), lambda: until_line(["dotnet", QPNT] + headless, MARK, user))
         report(f"dotnet qpnt.dll run --headless against dotnet empty.dll; medians of {runs} pairs", r, 3)
         if built_only:
             return
         floor = published_floor(work)
-        r = paired(runs, lambda: until_line(floor, "empty ready"), lambda: until_line([PUBLISHED] + headless, MARK))
+        r = paired(runs, lambda: until_line(floor, "empty ready"), lambda: until_line([PUBLISHED] + headless, MARK, user))
         report(f"out/qpnt/qpnt run --headless against the empty program published the same way; medians of {runs} pairs", r, 2, 4)
         published_headless = r["subject"]
 
@@ -292,7 +295,7 @@ def main():
                f"against the same floor; medians of {runs} pairs", r, 2, 4)
         updated_headless = r["subject"]
 
-        env, server = dict(os.environ), None
+        env, server = dict(user), None
         if not env.get("DISPLAY") and shutil.which("Xvfb"):
             # One virtual display for all window runs, started before the clock runs.
             server = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1024x1400x24", "-nolisten", "tcp"],
@@ -300,8 +303,8 @@ def main():
             env["DISPLAY"] = ":" + server.stdout.readline().strip()
         if env.get("DISPLAY"):
             try:
-                window = [PUBLISHED, "run", "--size", "375x667", "--data", data]
-                r = paired(runs, lambda: until_line([PUBLISHED] + headless, MARK), lambda: until_line(window, MARK, env))
+                window = [PUBLISHED, "run", "--size", "375x667"]
+                r = paired(runs, lambda: until_line([PUBLISHED] + headless, MARK, user), lambda: until_line(window, MARK, env))
             finally:
                 if server is not None:
                     server.kill()
@@ -311,7 +314,7 @@ def main():
         else:
             print("window run skipped: no DISPLAY and no Xvfb")
 
-        starts = {"plain": traced([PUBLISHED] + headless + ["--frames", "120"], runs),
+        starts = {"plain": traced([PUBLISHED] + headless + ["--frames", "120"], runs, user),
                   "updated": traced(updated + ["--frames", "120"], runs)}
         where_starts_go(starts, runs, published_headless, updated_headless)
     finally:
