@@ -42,7 +42,7 @@ internal static class DesktopRunner
 
         if (GameFolder.Resolve(options, out var game) is { } problem) return Fail(problem);
         StartupTrace.Mark("game folder");
-        if (game is not null) StartupWarmup.ReadAhead(game.Path);
+        if (game is not null) StartupWarmup.ReadAhead(game.Path, settings.PersistentDataPath);
 
         var logPath = RunLog.Start(settings);
         // The desktop host's preference store opens on a pool thread while the engine, the window and the host are made.

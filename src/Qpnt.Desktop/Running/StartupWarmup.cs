@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Qpnt.Engine;
@@ -39,9 +40,19 @@ internal static class StartupWarmup
         });
     }
 
-    /// <summary>Reads the bundles the boot loads first, from the game's ab/ folder.</summary>
-    public static void ReadAhead(string gameDir) => Start("read ahead", () =>
+    /// <summary>
+    /// Reads the bundles the boot loads first, from the game's ab/ folder. With a signed update in
+    /// the data folder, readies SHA-256 first: its bundles are hashed as they load, and the
+    /// system's hash library would otherwise load inside the manifest's load.
+    /// </summary>
+    public static void ReadAhead(string gameDir, string dataDir) => Start("read ahead", () =>
     {
+        if (File.Exists(Path.Combine(dataDir, AppConst.APP_NAME, AppConst.AB_PATH, UpdateSidecar.FileName)))
+        {
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            sha.AppendData([0]);
+            _ = sha.GetHashAndReset();
+        }
         var ab = Path.Combine(gameDir, "ab");
         AssetBundle.Verify(Path.Combine(ab, "ab"));
         AssetBundle.Verify(Path.Combine(ab, "code.ab"));

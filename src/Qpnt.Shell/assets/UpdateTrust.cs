@@ -53,7 +53,6 @@ internal static class UpdateTrust
                 return;
             }
         }
-        if (_packaged is { Keys.Count: > 0 } trusted) WarmUp(trusted.Keys[0]);
         if (!updatedInForce || _packaged is not { Keys.Count: > 0 }) return;
         var handedOn = updatedRoot + UpdateTrustRecord.FileName;
         if (File.Exists(handedOn))
@@ -82,10 +81,16 @@ internal static class UpdateTrust
 
     private static int _warmed;
 
-    // libsodium loads and its first check runs on the pool while the server's files are fetched,
-    // not after they arrive: once per process.
-    private static void WarmUp(MinisignPublicKey key)
+    /// <summary>
+    /// Loads libsodium and runs its first check on the pool while an update's server files are
+    /// fetched, not after they arrive: once per process, and only for a set that takes signed
+    /// updates. Not at the local check: most starts check no update, and the pool is busy there
+    /// with the boot's first bundle loads.
+    /// </summary>
+    public static void WarmUpSignatures()
     {
+        if (_packaged is not { Keys.Count: > 0 } trusted) return;
+        var key = trusted.Keys[0];
         if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
         _ = Task.Run(() =>
         {

@@ -47,6 +47,7 @@ public sealed partial class VersionManager
         if (UpdateTrust.Required)
         {
             // Signed: the list reaches the check only once its signatures and sidecar are good.
+            UpdateTrust.WarmUpSignatures();
             Util.StartCoroutine(_LoadSignedServerConf(serverURL + serverGV + "/", Accept));
             return;
         }
