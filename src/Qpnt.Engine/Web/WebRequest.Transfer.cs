@@ -101,7 +101,7 @@ public sealed partial class WebRequest
         try
         {
             step.CancelAfter(IdleLimit);
-            response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, step.Token);
+            response = await SendFirstAsync(message, step.Token);
         }
         catch (HttpRequestException e) when (!step.IsCancellationRequested)
         {
