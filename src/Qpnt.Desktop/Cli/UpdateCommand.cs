@@ -46,7 +46,7 @@ internal static class UpdateCommand
     {
         // The line names the server version, so its list is asked for before anything else: the
         // HTTP client's set-up and first connection overlap the settings and the local check.
-        if (o.ServerVersion >= 0) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: false);
+        if (o.ServerVersion >= 0) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: LikelySigned(o.GameDir));
         try
         {
             var errors = StandardWriter.Open(2, () => Console.Error);
@@ -58,6 +58,31 @@ internal static class UpdateCommand
         {
             WebRequest.ForgetPrefetches();
         }
+    }
+
+    /// <summary>
+    /// Whether the packaged set, where the line names it, trusts keys: then the signatures and the
+    /// sidecar are asked for at once too, and the signature library loads meanwhile. Only a hint
+    /// read before the settings: the run asks for what it still lacks once its paths are set.
+    /// </summary>
+    private static bool LikelySigned(string? gameDir)
+    {
+        var streaming = Environment.GetEnvironmentVariable("QPNT_STREAMING_DIR");
+        var root = gameDir is not null ? Path.Combine(gameDir, "ab") : string.IsNullOrEmpty(streaming) ? null : Path.Combine(streaming, "ANDROID", "ab");
+        var record = root is null ? null : Path.Combine(root, UpdateTrustRecord.FileName);
+        if (record is null || !File.Exists(record)) return false;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (UpdateTrustRecord.Parse(File.ReadAllText(record)).Keys is [var key, ..]) MinisignSignature.WarmUp(key);
+            }
+            // The run reads the record again and says what is wrong with it.
+            catch (Exception)
+            {
+            }
+        });
+        return true;
     }
 
     // The update base address's Hot/ folder.
