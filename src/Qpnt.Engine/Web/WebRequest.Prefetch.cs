@@ -14,7 +14,7 @@ public sealed partial class WebRequest
 
     private static readonly ConcurrentDictionary<string, Prefetched> Prefetches = new(StringComparer.Ordinal);
 
-    // The prefetched answer this request took over, until its transfer awaits it.
+    // The prefetched answer this request took over, until its first try awaits it.
     private Prefetched? _prefetched;
 
     /// <summary>
@@ -54,13 +54,4 @@ public sealed partial class WebRequest
     }
 
     private static Prefetched? TakePrefetch(string url) => Prefetches.TryRemove(url, out var taken) ? taken : null;
-
-    /// <summary>The first try's answer: the prefetched one, under this try's idle limit and abort, or the message sent now.</summary>
-    private async Task<HttpResponseMessage> SendFirstAsync(HttpRequestMessage message, CancellationToken token)
-    {
-        if (Interlocked.Exchange(ref _prefetched, null) is not { } prefetched)
-            return await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
-        await using (token.Register(static c => ((CancellationTokenSource)c!).Cancel(), prefetched.Cancel))
-            return await prefetched.Response;
-    }
 }

@@ -110,7 +110,10 @@ public sealed partial class WebRequest
         try
         {
             step.CancelAfter(IdleLimit);
-            response = await SendFirstAsync(message, step.Token);
+            // A prefetched answer is taken over under this try's idle limit and abort.
+            var prefetched = Interlocked.Exchange(ref _prefetched, null);
+            using var takeover = prefetched is null ? default : step.Token.Register(static c => ((CancellationTokenSource)c!).Cancel(), prefetched.Cancel);
+            response = await (prefetched?.Response ?? WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, step.Token));
         }
         catch (HttpRequestException e) when (!step.IsCancellationRequested)
         {
