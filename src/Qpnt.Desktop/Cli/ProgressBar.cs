@@ -3,10 +3,10 @@ using Qpnt.Bundler;
 namespace Qpnt.Desktop.Cli;
 
 /// <summary>A text progress bar: redrawn in place on a terminal, one line per whole percent when the output is redirected.</summary>
-internal sealed class ProgressBar(TextWriter output)
+internal sealed class ProgressBar(TextWriter output, bool inPlace)
 {
     private const int Width = 30;
-    private readonly bool _inPlace = ReferenceEquals(output, Console.Out) && !Console.IsOutputRedirected;
+    private readonly bool _inPlace = inPlace;
     private int _shown = -1;
 
     public void Show(float doneKb, float allKb)

@@ -42,9 +42,55 @@ internal static class UpdateCommand
     };
 
     /// <summary>Runs a read `qpnt update` line: the settings, then the update.</summary>
-    public static int Start(UpdateOptions o) => Settings(o.InFlight, o.Retries, o.IdleSeconds, o.CapSeconds) is { } bad
-        ? Fail(Console.Error, bad)
-        : Run(o.DataDir, o.Server, o.ServerVersion, o.Test, Console.Out, Console.Error, o.GameDir);
+    public static int Start(UpdateOptions o)
+    {
+        // The line names the server version, so its list is asked for before anything else: the
+        // HTTP client's set-up and first connection overlap the settings and the local check.
+        if (o.ServerVersion >= 0) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: LikelySigned(o.GameDir));
+        try
+        {
+            var errors = StandardWriter.Open(2, () => Console.Error);
+            if (Settings(o.InFlight, o.Retries, o.IdleSeconds, o.CapSeconds) is { } bad) return Fail(errors, bad);
+            var output = StandardWriter.Open(1, () => Console.Out);
+            return Run(o.DataDir, o.Server, o.ServerVersion, o.Test, output, errors, o.GameDir, inPlace: !Console.IsOutputRedirected);
+        }
+        finally
+        {
+            WebRequest.ForgetPrefetches();
+        }
+    }
+
+    /// <summary>
+    /// Whether the packaged set, where the line names it, trusts keys: then the signatures and the
+    /// sidecar are asked for at once too, and the signature library loads meanwhile. Only a hint
+    /// read before the settings: the run asks for what it still lacks once its paths are set.
+    /// </summary>
+    private static bool LikelySigned(string? gameDir)
+    {
+        var streaming = Environment.GetEnvironmentVariable("QPNT_STREAMING_DIR");
+        var root = gameDir is not null ? Path.Combine(gameDir, "ab") : string.IsNullOrEmpty(streaming) ? null : Path.Combine(streaming, "ANDROID", "ab");
+        var record = root is null ? null : Path.Combine(root, UpdateTrustRecord.FileName);
+        if (record is null || !File.Exists(record)) return false;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                if (UpdateTrustRecord.Parse(File.ReadAllText(record)).Keys is [var key, ..]) MinisignSignature.WarmUp(key);
+            }
+            // The run reads the record again and says what is wrong with it.
+            catch (Exception)
+            {
+            }
+        });
+        return true;
+    }
+
+    // The update base address's Hot/ folder.
+    private static string HotFolder(string server)
+    {
+        var hot = server.EndsWith('/') ? server : server + "/";
+        return hot.EndsWith("/Hot/", StringComparison.Ordinal) ? hot : hot + "Hot/";
+    }
 
     /// <summary>Applies the download settings; the problem with them, or null.</summary>
     private static string? Settings(int inFlight, int retries, double idleSeconds, double capSeconds)
@@ -61,15 +107,30 @@ internal static class UpdateCommand
     }
 
     /// <returns>0 when the update finished or nothing was to update; 1 on bad input or a failed update.</returns>
-    public static int Run(string dataDir, string server, long serverVersion, bool test, TextWriter output, TextWriter errors, string? gameDir = null)
+    // inPlace: the progress bar is redrawn in place (output is a terminal) rather than written a line per percent.
+    public static int Run(string dataDir, string server, long serverVersion, bool test, TextWriter output, TextWriter errors, string? gameDir = null,
+        bool inPlace = false)
     {
         if (gameDir is not null && !File.Exists(Path.Combine(gameDir, "ab", VersionManager.CONF_FILE_NAME)))
             return Fail(errors, $"--game '{gameDir}': no ab/files.txt there (make the game's bundles with `qpnt bundle build SRC {gameDir}/ab`).");
         if (serverVersion < 0) return Fail(errors, $"--server-version {serverVersion}: a server version is a number from 0 up.");
         if (!Uri.TryCreate(server, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return Fail(errors, $"--server '{server}': not an absolute http:// or https:// address.");
-        var hot = server.EndsWith('/') ? server : server + "/";
-        if (!hot.EndsWith("/Hot/", StringComparison.Ordinal)) hot += "Hot/";
+        var hot = HotFolder(server);
+        // Asked for before the settings and the local check, as Start does (a second ask is ignored).
+        VersionManager.PrefetchServerFiles(hot, test, serverVersion, signed: false);
+        try
+        {
+            return RunValid(dataDir, hot, serverVersion, test, output, errors, gameDir, inPlace);
+        }
+        finally
+        {
+            WebRequest.ForgetPrefetches();
+        }
+    }
+
+    private static int RunValid(string dataDir, string hot, long serverVersion, bool test, TextWriter output, TextWriter errors, string? gameDir, bool inPlace)
+    {
         EngineSettings settings;
         try
         {
@@ -100,8 +161,10 @@ internal static class UpdateCommand
             var packaged = AppConst.StreamingAssetsABPath + VersionManager.CONF_FILE_NAME;
             if (!File.Exists(packaged))
                 return Fail(errors, $"{packaged}: no packaged files.txt (name the game with --game GAME_DIR, or set QPNT_STREAMING_DIR to the packaged content folder).");
+            // A set that trusts keys checks the list's signatures and sidecar: those are asked for now too.
+            if (File.Exists(AppConst.StreamingAssetsABPath + UpdateTrustRecord.FileName)) VersionManager.PrefetchServerFiles(hot, test, serverVersion, signed: true);
             EngineLog.MessageLogged += OnLog;
-            return Update(engine, hot, serverVersion, test, output, errors, () => Volatile.Read(ref errorLines));
+            return Update(engine, hot, serverVersion, test, output, errors, () => Volatile.Read(ref errorLines), inPlace);
         }
         finally
         {
@@ -113,7 +176,7 @@ internal static class UpdateCommand
         }
     }
 
-    private static int Update(EngineRuntime engine, string hot, long serverVersion, bool test, TextWriter output, TextWriter errors, Func<int> errorLines)
+    private static int Update(EngineRuntime engine, string hot, long serverVersion, bool test, TextWriter output, TextWriter errors, Func<int> errorLines, bool inPlace)
     {
         new SceneObject("update").AddComponent<GameManager>();
         Loger.isDebug = true;
@@ -129,7 +192,7 @@ internal static class UpdateCommand
         output.WriteLine($"update: {VersionManager.LocalConf!.fVersion} in force at {AssetBundleDownloadInfo.AB_PATH}");
         List<float>? last = null;
         var ended = false;
-        var bar = new ProgressBar(output);
+        var bar = new ProgressBar(output, inPlace);
         VersionManager.OnServerVersion(null, serverVersion.ToString(), report =>
         {
             last = report;

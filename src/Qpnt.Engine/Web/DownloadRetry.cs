@@ -4,7 +4,7 @@ using Polly.Retry;
 namespace Qpnt.Engine;
 
 // The retry policy of downloads: exponential backoff with jitter, a server's Retry-After honoured
-// up to the cap, transient failures only. One pipeline per set of options, made once.
+// up to the cap, transient failures only. A pipeline is made for a download whose first try failed.
 public sealed partial class WebRequest
 {
     private static class DownloadRetry

@@ -50,9 +50,18 @@ public sealed partial class WebRequest
         if (_address.Error is not null) return Failure(_address.Error);
         // Only downloads are tried again: their target stays untouched until a whole answer came.
         if (!_address.IsHttp || _downloadPath is null || _options.Retries <= 0) return await AttemptAsync(_abort.Token);
+        // The policy is made only once a first try failed and may be tried again; that try's outcome
+        // is its own first attempt, so its delays and counts are as if it had made that try itself.
+        var first = await AttemptAsync(_abort.Token);
+        if (!first.Transient) return first;
+        Outcome? replay = first;
         try
         {
-            return await DownloadRetry.For(_options, Url).ExecuteAsync(async token => await AttemptAsync(token), _abort.Token);
+            return await DownloadRetry.For(_options, Url).ExecuteAsync(async token =>
+            {
+                if (Interlocked.Exchange(ref replay, null) is { } known) return known;
+                return await AttemptAsync(token);
+            }, _abort.Token);
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
@@ -101,7 +110,10 @@ public sealed partial class WebRequest
         try
         {
             step.CancelAfter(IdleLimit);
-            response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, step.Token);
+            // A prefetched answer is taken over under this try's idle limit and abort.
+            var prefetched = Interlocked.Exchange(ref _prefetched, null);
+            using var takeover = prefetched is null ? default : step.Token.Register(static c => ((CancellationTokenSource)c!).Cancel(), prefetched.Cancel);
+            response = await (prefetched?.Response ?? WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, step.Token));
         }
         catch (HttpRequestException e) when (!step.IsCancellationRequested)
         {

@@ -39,6 +39,8 @@ public sealed partial class WebRequest : AsyncOperation
         if (_address.IsHttp) _unsent = _message = BuildMessage(_address.Uri!, method, content, headers);
         else if (content is not null && _address.Error is null)
             _address = WebAddress.Failed($"{Method} needs an http:// or https:// address; got '{url}'.");
+        // A plain GET into memory may find its answer already on the way.
+        if (_address.IsHttp && method == HttpMethod.Get && content is null && headers is null && downloadPath is null) _prefetched = TakePrefetch(url);
     }
 
     /// <summary>The address as the caller gave it.</summary>

@@ -40,6 +40,27 @@ public sealed partial class VersionManager
     }
 
     /// <summary>
+    /// Writes several whole files, each as <see cref="WriteAtomically"/> does, with the flushes side
+    /// by side: every one is written and flushed before the first takes its name, and they take
+    /// their names in the order given. A failure leaves every target not yet renamed as it was.
+    /// </summary>
+    private static void WriteAllAtomically(IReadOnlyList<(string Path, string Text)> files)
+    {
+        foreach (var (path, text) in files)
+            using (var stream = new FileStream(path + ".new", FileMode.Create, FileAccess.Write, FileShare.None))
+                stream.Write(Encoding.UTF8.GetBytes(text));
+        try
+        {
+            Parallel.ForEach(files, file => FlushFile(file.Path + ".new"));
+        }
+        catch (AggregateException e) when (e.InnerException is { } first)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(first);
+        }
+        foreach (var (path, _) in files) File.Move(path + ".new", path, overwrite: true);
+    }
+
+    /// <summary>
     /// A server's "files.txt" is taken only whole: a version line, then lines that each parse as
     /// an entry with a 32-digit lower-case digest. A cut or garbled file, or an error page, is refused.
     /// </summary>

@@ -53,8 +53,12 @@ public sealed partial class VersionManager
         RandomAccess.FlushToDisk(handle);
     }
 
-    /// <summary>Puts the marker down (flushed) before a run's file changes, so a kill or power loss from here on is settled by the next local check.</summary>
-    private static void MarkRunStarted()
+    /// <summary>
+    /// Puts the marker down (flushed) before a run's file changes, so a kill or power loss from here
+    /// on is settled by the next local check; then the <paramref name="journal"/> files, in order,
+    /// each flushed before it takes its name. The flushes go side by side.
+    /// </summary>
+    private static void MarkRunStarted(IReadOnlyList<(string Path, string Text)>? journal = null)
     {
         var root = UpdatedRoot();
         var marker = root + RUN_MARKER;
@@ -62,10 +66,15 @@ public sealed partial class VersionManager
         {
             _runGeneration++;
             ConsistentRoots.Remove(root);
-            if (File.Exists(marker)) return;
-            Directory.CreateDirectory(root);
-            WriteAtomically(root + OWNER_FILE, PackagedIdentity() + "\n");
-            WriteAtomically(marker, PVersion + "\n");
+            var files = new List<(string Path, string Text)>();
+            if (!File.Exists(marker))
+            {
+                Directory.CreateDirectory(root);
+                files.Add((root + OWNER_FILE, PackagedIdentity() + "\n"));
+                files.Add((marker, PVersion + "\n"));
+            }
+            if (journal is not null) files.AddRange(journal);
+            WriteAllAtomically(files);
         }
     }
 
@@ -97,11 +106,10 @@ public sealed partial class VersionManager
         await previous;
         try
         {
-            // The disk takes several flushes at once faster than one after another.
-            Parallel.ForEach(files, FlushFile);
-            foreach (var own in UpdateTrust.OwnFiles)
-                if (File.Exists(root + own)) FlushFile(root + own);
-            FlushFile(root + CONF_FILE_NAME);
+            // The disk takes several flushes at once faster than one after another: the bundles, the
+            // set's own files and the list together.
+            var all = files.Concat(UpdateTrust.OwnFiles.Select(own => root + own).Where(File.Exists)).Append(root + CONF_FILE_NAME);
+            Parallel.ForEach(all, FlushFile);
             lock (SettleGate)
             {
                 if (generation != _runGeneration || UnflushedRoots.Contains(root)) return;

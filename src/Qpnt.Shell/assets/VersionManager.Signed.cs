@@ -14,8 +14,7 @@ public sealed partial class VersionManager
     /// </summary>
     private IEnumerator _LoadSignedServerConf(string folder, Action<string?, string?> accepted)
     {
-        var names = new[] { CONF_FILE_NAME, CONF_FILE_NAME + UpdateSidecar.SignatureExtension, UpdateSidecar.FileName, UpdateSidecar.FileName + UpdateSidecar.SignatureExtension };
-        var requests = names.Select(n => WebRequest.Get(folder + n)).ToArray();
+        var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n)).ToArray();
         foreach (var r in requests) yield return r;
         byte[]? Body(int i) => requests[i].Succeeded ? requests[i].Bytes ?? Array.Empty<byte>() : null;
         var trust = UpdateTrust.InForce;
@@ -35,6 +34,27 @@ public sealed partial class VersionManager
         }
         UpdateTrust.Pending = sidecar;
         accepted(null, Encoding.UTF8.GetString(requests[0].Bytes!));
+    }
+
+    // What a signed update's check fetches, in this order.
+    private static readonly string[] SignedListFiles =
+        [CONF_FILE_NAME, CONF_FILE_NAME + UpdateSidecar.SignatureExtension, UpdateSidecar.FileName, UpdateSidecar.FileName + UpdateSidecar.SignatureExtension];
+
+    /// <summary>
+    /// Sends the GETs of a server version's files.txt now (with <paramref name="signed"/>, also of
+    /// its signature, files.sha256 and that one's signature), for the update run to take over
+    /// when it asks for them (<see cref="WebRequest.Prefetch"/>): a host that knows the server
+    /// version before the local check lets the first request of the process overlap it. Any thread.
+    /// </summary>
+    /// <param name="hot">The update base address, as <see cref="hot_url"/> will be set.</param>
+    /// <param name="test">Whether the run uses the test tree, as <see cref="GameManager.TEST"/> will be set.</param>
+    /// <param name="serverVersion">The server version the run will ask for.</param>
+    /// <param name="signed">Whether the packaged set trusts keys, so that the run fetches the signatures too.</param>
+    public static void PrefetchServerFiles(string hot, bool test, long serverVersion, bool signed)
+    {
+        var folder = ServerFolder(hot, test) + serverVersion + "/";
+        if (!signed) WebRequest.Prefetch(folder + CONF_FILE_NAME);
+        else foreach (var name in SignedListFiles) WebRequest.Prefetch(folder + name);
     }
 
     // One error line, the failure report, and nothing else: the device set stays as it is.

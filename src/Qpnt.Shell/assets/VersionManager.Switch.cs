@@ -90,9 +90,11 @@ public sealed partial class VersionManager
         var root = UpdatedRoot();
         try
         {
-            MarkRunStarted();
-            UpdateTrust.StageForSwitch(root, (path, text) => WriteAtomically(path, text));
-            WriteAtomically(root + NEXT_LIST, server.ToString());
+            // The journal, after the marker: the set's own files staged, then the new list.
+            var journal = new List<(string Path, string Text)>();
+            UpdateTrust.StageForSwitch(root, (path, text) => journal.Add((path, text)));
+            journal.Add((root + NEXT_LIST, server.ToString()));
+            MarkRunStarted(journal);
             _unflushed.AddRange(RollForward(server, root, staging));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

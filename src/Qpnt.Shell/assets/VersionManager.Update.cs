@@ -70,6 +70,7 @@ public sealed partial class VersionManager
     /// <summary>Compares the local and server versions and starts the downloads when files differ; reports null to the progress callback when nothing is to be updated, and an empty list when it cannot update.</summary>
     public void _CheckNeedUpdateData()
     {
+        StartupTrace.Mark("update server list");
         if (_foreignOwner is not null)
         {
             Loger.Error("no update into " + UpdatedRoot() + ": it holds the updated bundles of " + _foreignOwner + ", not of " + PackagedIdentity());
@@ -245,7 +246,9 @@ public sealed partial class VersionManager
             UpdateProgress?.Invoke(new List<float>());
             yield break;
         }
+        StartupTrace.Mark("update files checked");
         if (!_Switch(_serverConf!, staging)) yield break;
+        StartupTrace.Mark("update switched");
         CheckVersionFinish();
     }
 

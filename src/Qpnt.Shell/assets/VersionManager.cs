@@ -110,8 +110,10 @@ public sealed partial class VersionManager : IManager
     }
 
     /// <summary>Sets <see cref="serverURL"/> from <see cref="hot_url"/>, the test switch and <see cref="PVersion"/>.</summary>
-    public static void _InitServerUrl() =>
-        serverURL = hot_url + (GameManager.TEST ? "TEST/" : "MAIN/") + "ANDROID/" + PVersion + "/";
+    public static void _InitServerUrl() => serverURL = ServerFolder(hot_url, GameManager.TEST);
+
+    // The server folder of this shell version under an update base address, for the main or the test tree.
+    private static string ServerFolder(string hot, bool test) => hot + (test ? "TEST/" : "MAIN/") + "ANDROID/" + PVersion + "/";
 
     /// <summary>Reports [1.0] to the progress callback, if any.</summary>
     public void CheckVersionFinish() => UpdateProgress?.Invoke(new List<float> { 1f });

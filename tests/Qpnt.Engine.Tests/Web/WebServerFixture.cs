@@ -27,8 +27,14 @@ public sealed class WebServerFixture : IAsyncLifetime
         if (_server is not null) await _server.DisposeAsync();
     }
 
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _hits = new();
+
+    /// <summary>How many GETs of /counted/KEY arrived; each answers with its own number.</summary>
+    public int Hits(string key) => _hits.GetValueOrDefault(key);
+
     private void Routes(WebApplication app)
     {
+        app.MapGet("/counted/{key}", (string key) => Results.Text(_hits.AddOrUpdate(key, 1, (_, n) => n + 1).ToString()));
         app.MapGet("/text", () => Results.Bytes([.. Encoding.UTF8.Preamble, .. Encoding.UTF8.GetBytes(Text)], "text/plain; charset=utf-8"));
         app.MapGet("/bytes", () => Results.Bytes(Enumerable.Range(0, 256).Select(i => (byte)i).ToArray(), "application/octet-stream"));
         app.MapGet("/status/{code:int}", (int code) => Results.Text($"status {code}", statusCode: code));

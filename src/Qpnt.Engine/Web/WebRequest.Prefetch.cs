@@ -1,0 +1,57 @@
+using System.Collections.Concurrent;
+
+namespace Qpnt.Engine;
+
+// GETs sent before anyone asks for them: the first request of a short process (the HTTP client's
+// set-up and its first connection) then overlaps the work before it instead of following it.
+public sealed partial class WebRequest
+{
+    private sealed class Prefetched(CancellationTokenSource cancel, Task<HttpResponseMessage> response)
+    {
+        public CancellationTokenSource Cancel { get; } = cancel;
+        public Task<HttpResponseMessage> Response { get; } = response;
+    }
+
+    private static readonly ConcurrentDictionary<string, Prefetched> Prefetches = new(StringComparer.Ordinal);
+
+    // The prefetched answer this request took over, until its first try awaits it.
+    private Prefetched? _prefetched;
+
+    /// <summary>
+    /// Sends a GET of an http(s) address now, on the thread pool, for a later <see cref="Get"/> of
+    /// the same address without headers, which then takes the answer over as if it had sent the
+    /// request itself (its errors, status and body alike). Any thread, engine or none; other
+    /// addresses and one already prefetched are ignored. What no request takes is dropped by
+    /// <see cref="ForgetPrefetches"/>.
+    /// </summary>
+    /// <param name="url">The address, exactly as the later <see cref="Get"/> will give it.</param>
+    public static void Prefetch(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Prefetches.ContainsKey(url)) return;
+        var cancel = new CancellationTokenSource();
+        var response = Task.Run(() => WebHttp.Client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
+        if (Prefetches.TryAdd(url, new Prefetched(cancel, response))) return;
+        cancel.Cancel();
+        _ = response.ContinueWith(DisposeAnswer, TaskScheduler.Default);
+    }
+
+    /// <summary>Cancels every prefetched GET no request took over, and drops its answer.</summary>
+    public static void ForgetPrefetches()
+    {
+        foreach (var url in Prefetches.Keys)
+        {
+            if (!Prefetches.TryRemove(url, out var left)) continue;
+            left.Cancel.Cancel();
+            _ = left.Response.ContinueWith(DisposeAnswer, TaskScheduler.Default);
+        }
+    }
+
+    private static void DisposeAnswer(Task<HttpResponseMessage> answer)
+    {
+        if (answer.IsCompletedSuccessfully) answer.Result.Dispose();
+    }
+
+    private static Prefetched? TakePrefetch(string url) => Prefetches.TryRemove(url, out var taken) ? taken : null;
+}
