@@ -85,7 +85,11 @@ internal static class DesktopSettingsBuilder
         var data = Path.Combine(userRoot, "data");
         if (string.IsNullOrEmpty(gameKey)) return data;
         var name = Path.GetFileName(gameKey.TrimEnd('/', '\\'));
-        name = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray()).Trim('.');
+        // A loop, not a LINQ query: the query's first use cost every start some milliseconds.
+        var kept = name.ToCharArray();
+        for (var i = 0; i < kept.Length; i++)
+            if (!char.IsAsciiLetterOrDigit(kept[i]) && kept[i] is not ('-' or '_' or '.')) kept[i] = '_';
+        name = new string(kept).Trim('.');
         if (name.Length == 0) name = "game";
         var hash = Convert.ToHexStringLower(NameHash.Sha256(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
         return Path.Combine(data, name + "-" + hash);
