@@ -74,10 +74,13 @@ public sealed class MinisignSignature
         return key;
     }
 
-    /// <summary>Loads the signature library and runs one check of nothing, so the first real check does not wait for either.</summary>
+    private static int _warmed;
+
+    /// <summary>Loads the signature library and runs one check of nothing, so the first real check does not wait for either; once per process.</summary>
     public static void WarmUp(MinisignPublicKey key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
         key.Verify(HashAlgorithm.Blake2b_512.Hash(ReadOnlySpan<byte>.Empty), new byte[64]);
     }
 }

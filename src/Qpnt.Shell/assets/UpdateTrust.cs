@@ -79,19 +79,16 @@ internal static class UpdateTrust
         }
     }
 
-    private static int _warmed;
-
     /// <summary>
     /// Loads libsodium and runs its first check on the pool while an update's server files are
-    /// fetched, not after they arrive: once per process, and only for a set that takes signed
-    /// updates. Not at the local check: most starts check no update, and the pool is busy there
-    /// with the boot's first bundle loads.
+    /// fetched, not after they arrive (once per process: <see cref="MinisignSignature.WarmUp"/>),
+    /// and only for a set that takes signed updates. Not at the local check: most starts check no
+    /// update, and the pool is busy there with the boot's first bundle loads.
     /// </summary>
     public static void WarmUpSignatures()
     {
         if (_packaged is not { Keys.Count: > 0 } trusted) return;
         var key = trusted.Keys[0];
-        if (Interlocked.Exchange(ref _warmed, 1) != 0) return;
         _ = Task.Run(() =>
         {
             try
