@@ -267,19 +267,12 @@ internal sealed class DesktopHost : IShellHost
         var buffer = new System.Buffers.ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer))
         {
+            // The map's keys are unique (HostHashMap.put replaces in place).
             writer.WriteStartObject();
-            // A repeated key keeps its last value, in the place it first had.
-            var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
-            var order = new List<string>();
             foreach (var (key, value) in map)
             {
-                if (!seen.ContainsKey(key)) order.Add(key);
-                seen[key] = value;
-            }
-            foreach (var key in order)
-            {
-                if (seen[key] is { } value) writer.WriteString(key, value);
-                else writer.WriteNull(key);
+                if (value is null) writer.WriteNull(key);
+                else writer.WriteString(key, value);
             }
             writer.WriteEndObject();
         }

@@ -161,4 +161,27 @@ public sealed class DesktopHostTests : IDisposable
         }
         lock (lines) Assert.DoesNotContain(lines, l => l.Contains("secret-token-123"));
     }
+
+    /// <summary>The line a received message logs: its map as a JSON object, escaped as the serializer escapes.</summary>
+    [Fact]
+    public void A_received_message_is_logged_with_its_map_as_json()
+    {
+        var lines = new List<string>();
+        void OnLog(Qpnt.Engine.LogEntry e)
+        {
+            lock (lines) lines.Add(e.Message);
+        }
+        Qpnt.Engine.EngineLog.MessageLogged += OnLog;
+        try
+        {
+            using var host = Host();
+            Pref(host, "setstring", ("key", "name"), ("value", "Ann \"<A>\" 游"), ("none", null));
+        }
+        finally
+        {
+            Qpnt.Engine.EngineLog.MessageLogged -= OnLog;
+        }
+        var map = new Dictionary<string, string?> { ["key"] = "name", ["value"] = "Ann \"<A>\" 游", ["none"] = null };
+        lock (lines) Assert.Contains("received playerprefs/setstring " + JsonSerializer.Serialize(map), lines);
+    }
 }
