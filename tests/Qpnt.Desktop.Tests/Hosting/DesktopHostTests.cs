@@ -128,13 +128,7 @@ public sealed class DesktopHostTests : IDisposable
     [Fact]
     public void A_relayed_call_answers_with_an_error_when_no_gateway_listens_and_keeps_the_token_out_of_the_log()
     {
-        var lines = new List<string>();
-        void OnLog(Qpnt.Engine.LogEntry e)
-        {
-            lock (lines) lines.Add(e.Message);
-        }
-        Qpnt.Engine.EngineLog.MessageLogged += OnLog;
-        try
+        var lines = LoggedBy(() =>
         {
             using var host = Host();
             var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -154,17 +148,25 @@ public sealed class DesktopHostTests : IDisposable
             lock (_sent) answer = Assert.Single(_sent);
             Assert.Equal("grpc", answer.GetProperty("key").GetString());
             Assert.True(answer.TryGetProperty("error", out _), answer.GetRawText());
-        }
-        finally
-        {
-            Qpnt.Engine.EngineLog.MessageLogged -= OnLog;
-        }
-        lock (lines) Assert.DoesNotContain(lines, l => l.Contains("secret-token-123"));
+        });
+        Assert.DoesNotContain(lines, l => l.Contains("secret-token-123"));
     }
 
     /// <summary>The line a received message logs: its map as a JSON object, escaped as the serializer escapes.</summary>
     [Fact]
     public void A_received_message_is_logged_with_its_map_as_json()
+    {
+        var lines = LoggedBy(() =>
+        {
+            using var host = Host();
+            Pref(host, "setstring", ("key", "name"), ("value", "Ann \"<A>\" 游"), ("none", null));
+        });
+        var map = new Dictionary<string, string?> { ["key"] = "name", ["value"] = "Ann \"<A>\" 游", ["none"] = null };
+        Assert.Contains("received playerprefs/setstring " + JsonSerializer.Serialize(map), lines);
+    }
+
+    /// <summary>The engine log's messages while <paramref name="act"/> runs.</summary>
+    private static List<string> LoggedBy(Action act)
     {
         var lines = new List<string>();
         void OnLog(Qpnt.Engine.LogEntry e)
@@ -174,14 +176,12 @@ public sealed class DesktopHostTests : IDisposable
         Qpnt.Engine.EngineLog.MessageLogged += OnLog;
         try
         {
-            using var host = Host();
-            Pref(host, "setstring", ("key", "name"), ("value", "Ann \"<A>\" 游"), ("none", null));
+            act();
         }
         finally
         {
             Qpnt.Engine.EngineLog.MessageLogged -= OnLog;
         }
-        var map = new Dictionary<string, string?> { ["key"] = "name", ["value"] = "Ann \"<A>\" 游", ["none"] = null };
-        lock (lines) Assert.Contains("received playerprefs/setstring " + JsonSerializer.Serialize(map), lines);
+        lock (lines) return [.. lines];
     }
 }
