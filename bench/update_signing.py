@@ -12,7 +12,10 @@ rounds' lowest and highest ratio as its spread.
 Usage: bench/update_signing.py [ROUNDS] [RUNS]   (5 and 5 unless given). Needs `make build` (it times
 out/qpnt/qpnt), nginx, curl and hyperfine.
 """
-import json, os, random, shutil, socket, subprocess, sys, tempfile, time, statistics
+import json, os, random, shutil, subprocess, sys, tempfile, statistics
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import update as update_bench  # noqa: E402  (its nginx set-up, not written twice)
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "out/qpnt/qpnt")
@@ -34,31 +37,10 @@ def sources(work, seed):
     return src
 
 
-def free_port():
-    with socket.socket() as s:
-        s.bind(("127.0.0.1", 0))
-        return s.getsockname()[1]
-
-
 def nginx(work, root):
-    port = free_port()
-    conf = os.path.join(work, "nginx.conf")
-    with open(conf, "w") as f:
-        f.write(f"""daemon off; master_process off; worker_processes 1; error_log {work}/error.log warn; pid {work}/nginx.pid;
-events {{ worker_connections 256; }}
-http {{ access_log off; client_body_temp_path {work}/body; proxy_temp_path {work}/proxy; fastcgi_temp_path {work}/fastcgi;
-uwsgi_temp_path {work}/uwsgi; scgi_temp_path {work}/scgi; default_type application/octet-stream; sendfile on;
-server {{ listen 127.0.0.1:{port}; root {root}; }} }}
-""")
-    p = subprocess.Popen(["nginx", "-p", work, "-c", conf], stderr=subprocess.DEVNULL)
-    for _ in range(100):
-        try:
-            socket.create_connection(("127.0.0.1", port), timeout=0.1).close()
-            return p, f"http://127.0.0.1:{port}/"
-        except OSError:
-            time.sleep(0.05)
-    p.kill()
-    raise SystemExit("nginx did not start")
+    """nginx serving root on a free loopback port (as bench/update.py starts it): (process, base URL)."""
+    process, port = update_bench.nginx(work, root)
+    return process, f"http://127.0.0.1:{port}/"
 
 
 def main():
