@@ -24,7 +24,7 @@ public sealed record DownloadOptions
     /// </summary>
     public bool ComputeMd5 { get; init; }
 
-    /// <summary>With <see cref="ComputeMd5"/>, the SHA-256 too, in the same pass (<see cref="WebRequest.Sha256"/>).</summary>
+    /// <summary>Whether to compute the SHA-256 the same way (<see cref="WebRequest.Sha256"/>), alone or beside the MD5.</summary>
     public bool ComputeSha256 { get; init; }
 
     /// <summary>

@@ -196,12 +196,11 @@ public sealed partial class WebRequest
             throw new TransferFailure($"Could not create {partial.Path}: {e.Message}", writing: true);
         }
         // A digest on the way only over a whole answer: continued bytes were not seen by this request.
-        using var digest = _options.ComputeMd5 && !continuing ? new StreamingMd5(_options.ComputeSha256) : null;
-        string? md5 = null;
+        using var digest = continuing ? null : StreamingDigest.For(_options);
         await using (sink)
         {
             await CopyAsync(source, sink, step, from, partial.Path, digest);
-            if (digest is not null) md5 = await digest.FinishAsync();
+            if (digest is not null) await digest.FinishAsync();
             try
             {
                 await sink.FlushAsync(step.Token);
@@ -220,7 +219,7 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
         }
-        return Success(null, md5) with { Sha256 = digest?.Sha256 };
+        return Success(null, digest?.Md5) with { Sha256 = digest?.Sha256 };
     }
 
     /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>
@@ -268,12 +267,11 @@ public sealed partial class WebRequest
         {
             throw new TransferFailure($"Could not create {_downloadPath}: {e.Message}", writing: true);
         }
-        using var digest = _options.ComputeMd5 ? new StreamingMd5(_options.ComputeSha256) : null;
-        string? md5 = null;
+        using var digest = StreamingDigest.For(_options);
         await using (target)
         {
             await CopyAsync(source, target.Stream, step, from, _downloadPath, digest);
-            if (digest is not null) md5 = await digest.FinishAsync();
+            if (digest is not null) await digest.FinishAsync();
             try
             {
                 await target.CommitAsync(_options.FlushToDisk, step.Token);
@@ -283,10 +281,10 @@ public sealed partial class WebRequest
                 throw new TransferFailure($"Could not write {_downloadPath}: {e.Message}", writing: true);
             }
         }
-        return Success(null, md5) with { Sha256 = digest?.Sha256 };
+        return Success(null, digest?.Md5) with { Sha256 = digest?.Sha256 };
     }
 
-    private async Task CopyAsync(Stream source, Stream sink, CancellationTokenSource step, string from, string to, StreamingMd5? digest = null)
+    private async Task CopyAsync(Stream source, Stream sink, CancellationTokenSource step, string from, string to, StreamingDigest? digest = null)
     {
         // With a digest, two buffers take turns: one is hashed while the other is filled.
         var buffers = new[] { ArrayPool<byte>.Shared.Rent(ChunkSize), digest is null ? null : ArrayPool<byte>.Shared.Rent(ChunkSize) };

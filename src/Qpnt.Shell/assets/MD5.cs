@@ -4,7 +4,7 @@ using System.Text;
 
 /// <summary>
 /// MD5 digests as 32 lower-case hexadecimal digits, the form "files.txt" lists. The update run
-/// checks every downloaded bundle with <see cref="Md5File(string)"/>; the text forms are offered to game code.
+/// checks every downloaded bundle of an unsigned update with <see cref="Md5File(string)"/> (a signed one's with its SHA-256); the text forms are offered to game code.
 /// </summary>
 public static class MD5
 {
@@ -13,10 +13,7 @@ public static class MD5
     private const int FileBuffer = 256 * 1024;
 
     /// <summary>The digest of a file's bytes; raises "md5file() fail, error:" + the cause when it cannot be read. Any thread.</summary>
-    public static string Md5File(string file) => Md5File(file, null);
-
-    /// <summary>The MD5 digest, and the SHA-256 into <paramref name="sha256"/> when given, in one read of the file.</summary>
-    internal static string Md5File(string file, IncrementalHash? sha256)
+    public static string Md5File(string file)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(FileBuffer);
         try
@@ -28,7 +25,6 @@ public static class MD5
             while ((n = RandomAccess.Read(handle, buffer, offset)) > 0)
             {
                 hash.AppendData(buffer, 0, n);
-                sha256?.AppendData(buffer, 0, n);
                 offset += n;
             }
             return Convert.ToHexStringLower(hash.GetHashAndReset());
@@ -40,6 +36,20 @@ public static class MD5
         finally
         {
             ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The SHA-256 of a file's bytes as 64 lower-case hexadecimal digits; raises as <see cref="Md5File(string)"/>. Any thread.</summary>
+    internal static string Sha256File(string file)
+    {
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, FileBuffer, FileOptions.SequentialScan);
+            return Convert.ToHexStringLower(SHA256.HashData(stream));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException("sha256file() fail, error:" + e.Message, e);
         }
     }
 

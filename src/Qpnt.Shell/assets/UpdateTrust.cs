@@ -123,27 +123,32 @@ internal static class UpdateTrust
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Mismatches = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The MD5 of a downloaded file and, for a signed update, its SHA-256 checked against the
-    /// signed one, in one read; any thread. A mismatch is kept for <see cref="TakeMismatch"/>.
+    /// The digest of a downloaded file to hold against <paramref name="listedMd5"/>, read from the
+    /// file; any thread. For a signed update that is its SHA-256 against the signed one alone: the
+    /// listed MD5 is returned, and a mismatch is kept for <see cref="TakeMismatch"/>. The MD5 adds
+    /// nothing a signed SHA-256 does not check, and costs more than it.
     /// </summary>
-    public static string DigestDownloaded(string path, string file)
+    public static string DigestDownloaded(string path, string file, string listedMd5)
     {
         if (Pending?.Digests.TryGetValue(path, out var expected) != true) return MD5.Md5File(file);
-        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
-        var md5 = MD5.Md5File(file, sha);
-        var actual = Convert.ToHexStringLower(sha.GetHashAndReset());
-        if (actual != expected) Mismatches[path] = $"expected {expected}, found {actual}";
-        else Mismatches.TryRemove(path, out _);
-        return md5;
+        return Checked(path, listedMd5, expected!, MD5.Sha256File(file));
     }
 
-    /// <summary>A download whose digests were taken on the way: its signed SHA-256 is checked as <see cref="DigestDownloaded"/> does.</summary>
-    public static string Downloaded(string path, string md5, string? sha256)
+    /// <summary>A download whose digest was taken on the way (the MD5, or for a signed update the SHA-256): as <see cref="DigestDownloaded"/>.</summary>
+    public static string Downloaded(string path, string listedMd5, string? md5, string? sha256)
     {
-        if (Pending?.Digests.TryGetValue(path, out var expected) != true) return md5;
-        if (sha256 != expected) Mismatches[path] = $"expected {expected}, found {sha256 ?? "none"}";
+        if (Pending?.Digests.TryGetValue(path, out var expected) != true) return md5 ?? "";
+        return Checked(path, listedMd5, expected!, sha256);
+    }
+
+    /// <summary>Whether downloads take the SHA-256 instead of the MD5: a signed update is pending.</summary>
+    public static bool ChecksSha256 => Pending is not null;
+
+    private static string Checked(string path, string listedMd5, string expected, string? actual)
+    {
+        if (actual != expected) Mismatches[path] = $"expected {expected}, found {actual ?? "none"}";
         else Mismatches.TryRemove(path, out _);
-        return md5;
+        return listedMd5;
     }
 
     /// <summary>Why a downloaded file failed its signed SHA-256, once, or null.</summary>

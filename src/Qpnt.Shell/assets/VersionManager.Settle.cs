@@ -43,12 +43,12 @@ public sealed partial class VersionManager
         }
     }
 
-    // Bundles moved into place since the run last settled. They are flushed by the settle, all
-    // at once: flushes started during the run slowed the downloads they shared the disk with.
-    private readonly List<string> _unflushed = new();
+    /// <summary>Sees every file the update flushes, as it is flushed (tests: which reached the disk when).</summary>
+    internal static Action<string>? FlushObserver { get; set; }
 
     private static void FlushFile(string path)
     {
+        FlushObserver?.Invoke(path);
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write);
         RandomAccess.FlushToDisk(handle);
     }
@@ -80,35 +80,33 @@ public sealed partial class VersionManager
 
     /// <summary>
     /// The save that ends a run: the list is replaced atomically at once (the caller may report
-    /// then), and a background settle flushes every bundle the run moved in and the list before it
-    /// takes the marker away. Until then a kill or power loss is settled by the next local check.
+    /// then), and a background settle flushes the set's own files and the list before it takes the
+    /// marker away (the bundles reached the disk before the switch). Until then a kill or power loss
+    /// is settled by the next local check.
     /// </summary>
     private bool _SettleRun(VersionFile file)
     {
         if (!_SaveConfFile(file)) return false;
         var root = UpdatedRoot();
-        var files = _unflushed.ToArray();
-        _unflushed.Clear();
         // Settled even without a marker: a settle still pending may have taken it away since the
         // list was written unflushed under it.
         lock (SettleGate)
         {
             ConsistentRoots.Add(root);
             var (previous, generation) = (_settled, _runGeneration);
-            _settled = Task.Run(() => SettleAsync(previous, root, files, generation));
+            _settled = Task.Run(() => SettleAsync(previous, root, generation));
         }
         return true;
     }
 
     // Runs on the pool (started through Task.Run), so no await here comes back to the main thread.
-    private static async Task SettleAsync(Task previous, string root, string[] files, long generation)
+    private static async Task SettleAsync(Task previous, string root, long generation)
     {
         await previous;
         try
         {
-            // The disk takes several flushes at once faster than one after another: the bundles, the
-            // set's own files and the list together.
-            var all = files.Concat(UpdateTrust.OwnFiles.Select(own => root + own).Where(File.Exists)).Append(root + CONF_FILE_NAME);
+            // The disk takes several flushes at once faster than one after another: the set's own files and the list together.
+            var all = UpdateTrust.OwnFiles.Select(own => root + own).Where(File.Exists).Append(root + CONF_FILE_NAME);
             Parallel.ForEach(all, FlushFile);
             lock (SettleGate)
             {

@@ -90,15 +90,20 @@ public sealed partial class VersionManager
         var root = UpdatedRoot();
         try
         {
+            // The staged files on the disk first, side by side: once the journal stands, a power
+            // loss must find every one of them whole, or the next start would complete the switch
+            // into a set with holes, neither the old version nor the new.
+            Parallel.ForEach(StagedFiles(server, staging), FlushFile);
             // The journal, after the marker: the set's own files staged, then the new list.
             var journal = new List<(string Path, string Text)>();
             UpdateTrust.StageForSwitch(root, (path, text) => journal.Add((path, text)));
             journal.Add((root + NEXT_LIST, server.ToString()));
             MarkRunStarted(journal);
-            _unflushed.AddRange(RollForward(server, root, staging));
+            RollForward(server, root, staging);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AggregateException)
         {
+            if (e is AggregateException { InnerException: { } inner }) e = inner;
             Loger.Error("could not put server version " + server.fVersion + " in force in " + root + ": " + e.Message + "; the next start completes it");
             UpdateProgress?.Invoke(new List<float>());
             return false;
@@ -111,19 +116,19 @@ public sealed partial class VersionManager
         return true;
     }
 
-    /// <summary>Moves every staged file of <paramref name="list"/> over its target; the files moved. Run again after a kill, it moves what is left.</summary>
-    private static List<string> RollForward(VersionFile list, string root, string staging)
+    private static IEnumerable<string> StagedFiles(VersionFile list, string staging) =>
+        list.dicAB.Keys.Where(path => IsSafeEntryPath(path) && File.Exists(staging + path)).Select(path => staging + path);
+
+    /// <summary>Moves every staged file of <paramref name="list"/> over its target. Run again after a kill, it moves what is left.</summary>
+    private static void RollForward(VersionFile list, string root, string staging)
     {
-        var moved = new List<string>();
         foreach (var path in list.dicAB.Keys)
         {
             if (!IsSafeEntryPath(path) || !File.Exists(staging + path)) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(root + path)!);
             File.Move(staging + path, root + path, overwrite: true);
-            moved.Add(root + path);
         }
         UpdateTrust.RollForward(root);
-        return moved;
     }
 
     private static void EndSwitch(string root, string staging)

@@ -165,8 +165,8 @@ public sealed partial class VersionManager
                 if (File.Exists(staged))
                 {
                     fetch.Reused = true;
-                    var path = entry.path;
-                    fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, staged));
+                    var (path, listed) = (entry.path, entry.md5);
+                    fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, staged, listed));
                     _checkingKb += entry.fileSize;
                 }
                 else fetch.Request = _DownloadFile(baseUrl, entry.path);
@@ -185,11 +185,11 @@ public sealed partial class VersionManager
                     if (request.Succeeded)
                     {
                         var temp = staging + fetch.Entry.path + TMP_EXT_NAME;
-                        var path = fetch.Entry.path;
+                        var (path, listed) = (fetch.Entry.path, fetch.Entry.md5);
                         // Taken on the way, unless the download continued bytes of an earlier one.
-                        fetch.Digest = request.Md5 is { } md5
-                            ? Task.FromResult(UpdateTrust.Downloaded(path, md5, request.Sha256))
-                            : Task.Run(() => UpdateTrust.DigestDownloaded(path, temp));
+                        fetch.Digest = (request.Md5 ?? request.Sha256) is not null
+                            ? Task.FromResult(UpdateTrust.Downloaded(path, listed, request.Md5, request.Sha256))
+                            : Task.Run(() => UpdateTrust.DigestDownloaded(path, temp, listed));
                         _checkingKb += fetch.Entry.fileSize;
                     }
                     else
@@ -346,8 +346,8 @@ public sealed partial class VersionManager
     private static DownloadOptions _DownloadOptions() => new()
     {
         FlushToDisk = false,
-        ComputeMd5 = true,
-        ComputeSha256 = UpdateTrust.Pending is not null,
+        ComputeMd5 = !UpdateTrust.ChecksSha256,
+        ComputeSha256 = UpdateTrust.ChecksSha256,
         Resume = true,
         Retries = Math.Max(0, DownloadRetries),
         RetryDelay = RetryDelay,

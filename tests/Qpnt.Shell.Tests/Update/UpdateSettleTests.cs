@@ -30,6 +30,38 @@ public sealed class UpdateSettleTests
     /// settle then ends and takes the marker (the second run has changed nothing in force yet);
     /// the second run's switch puts it down again and its own settle removes it.
     /// </summary>
+    /// <summary>
+    /// A power loss after the switch's journal stands must find every bundle it names whole, or the
+    /// next start would complete the switch into a set with holes: each is flushed while it is
+    /// still staged and no journal stands yet.
+    /// </summary>
+    [Fact]
+    public void Every_downloaded_bundle_reaches_the_disk_before_the_switch_journal_is_written()
+    {
+        using var rig = new UpdateRig(bundles: 5);
+        var beforeJournal = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var staging = rig.Staging;
+        VersionManager.FlushObserver = path =>
+        {
+            if (path.StartsWith(staging, StringComparison.Ordinal) && !File.Exists(rig.Updated + VersionManager.NEXT_LIST))
+                beforeJournal.Add(Path.GetRelativePath(staging, path));
+        };
+        try
+        {
+            Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
+            UpdateRig.WaitSettled();
+        }
+        finally
+        {
+            VersionManager.FlushObserver = null;
+        }
+
+        var downloaded = rig.Server.dicAB.Values.Where(e => !File.Exists(rig.Packaged + e.path) || e.md5 != MD5.Md5File(rig.Packaged + e.path)).Select(e => e.path).Order();
+        Assert.NotEmpty(downloaded);
+        Assert.Equal(downloaded, beforeJournal.Order());
+        AssertListedFilesMatch(rig);
+    }
+
     [Fact]
     public void A_local_check_and_a_newer_run_during_a_pending_settle_end_consistent()
     {
@@ -86,11 +118,12 @@ public sealed class UpdateSettleTests
         VersionManager.HoldSettlesUntil(gate.Task);
         Assert.Equal(new List<float> { 1f }, rig.Update()[^1]);
 
-        File.Delete(rig.Updated + "b01.ab");
+        // The settle flushes the new list: gone, its flush fails.
+        File.Delete(rig.Updated + "files.txt");
         gate.Open();
         UpdateRig.WaitSettled();
 
-        Assert.True(File.Exists(rig.Updated + VersionManager.RUN_MARKER), "the marker went although a bundle never reached the disk");
+        Assert.True(File.Exists(rig.Updated + VersionManager.RUN_MARKER), "the marker went although the list never reached the disk");
         Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("could not flush the update in " + rig.Updated, StringComparison.Ordinal));
     }
 
