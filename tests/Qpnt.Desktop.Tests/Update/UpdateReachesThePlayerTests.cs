@@ -125,6 +125,42 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
         Assert.Contains(TinyGameSource.Started(2, "pear"), Run().Output);
     }
 
+    /// <summary>
+    /// --editor names no game: its packaged set is QPNT_STREAMING_DIR/ANDROID/ab, installed here as
+    /// the same version 1 as GAME/ab, and --data its data folder. The update is installed for
+    /// that set (no --game) or for GAME; <paramref name="reinstalled"/> installs a newer release
+    /// (a new version line) of the editor's packaged set over it afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData(false, null, 2, "pear", true)] // the newer update runs
+    [InlineData(false, "9", 1, "apple", false)] // an update older than the packaged set is dropped
+    [InlineData(true, null, 1, "apple", true)] // another game's update: neither used nor deleted
+    public void An_editor_run_puts_the_newer_of_its_packaged_set_and_its_own_update_in_force(bool updateOfGame, string? reinstalled, int code, string word, bool kept)
+    {
+        var streaming = Path.Combine(_source.Root, "streaming");
+        var env = new Dictionary<string, string> { ["QPNT_STREAMING_DIR"] = streaming };
+        Build(code: 1, word: "apple", "1", Path.Combine(streaming, "ANDROID"));
+        string[] game = updateOfGame ? ["--game", GameDir] : [];
+        var update = QpntProcess.Run(env, ["update", _source.DataDir, .. game, "--server", _nginx.Url, "--server-version", ServerVersion.ToString()]);
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+        if (reinstalled is not null) Build(code: 1, word: "apple", reinstalled, Path.Combine(streaming, "ANDROID"));
+        var updated = Path.Combine(_source.DataDir, "qpnt", "ab");
+        var before = Snapshot(updated);
+
+        var r = QpntProcess.Run(env, "run", "--editor", "--headless", "--frames", "400", "--fps", "1000", "--data", _source.DataDir);
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains(TinyGameSource.Started(code, word), r.Output);
+        Assert.Single(r.Output.Split('\n'), l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal));
+        Assert.Equal(updateOfGame ? 1 : 0, r.Output.Split('\n').Count(l => l.Contains("belong to " + GameDir + "/ab/", StringComparison.Ordinal)));
+        if (kept) Assert.Equal(before, Snapshot(updated));
+        else Assert.DoesNotContain(Snapshot(updated).Keys, f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal));
+    }
+
+    private static Dictionary<string, string> Snapshot(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(dir, f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
     private QpntProcess.Result Run(string? game = null) =>
         QpntProcess.Run(null, "run", game ?? GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", _source.DataDir);
 
@@ -150,6 +186,8 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
     {
         _source.SetWord(word);
         var stage = Path.Combine(_source.Root, "stage-" + code);
+        // A code may be built again, with another word or version.
+        if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         Directory.CreateDirectory(Path.Combine(stage, "words"));
         File.Copy(_source.WordFile, Path.Combine(stage, "words", "word.txt"));
         Directory.CreateDirectory(Path.Combine(stage, "code"));
