@@ -7,7 +7,8 @@ namespace Qpnt.Desktop.Tests.Update;
 /// <summary>
 /// A game installed as GAME/ab (version 1, code 1), its version 2 with changed code and word
 /// published and served by nginx, and then the player's way: `qpnt update` and a plain
-/// `qpnt run GAME`, or the game's own update and its restart on the start scene.
+/// `qpnt run GAME`, or the game's own update and its restart on the start scene; and the same
+/// check for the runs that name their packaged set otherwise: a stdio host, --editor, --watch.
 /// </summary>
 public sealed class UpdateReachesThePlayerTests : IDisposable
 {
@@ -155,6 +156,35 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
         Assert.Equal(updateOfGame ? 1 : 0, r.Output.Split('\n').Count(l => l.Contains("belong to " + GameDir + "/ab/", StringComparison.Ordinal)));
         if (kept) Assert.Equal(before, Snapshot(updated));
         else Assert.DoesNotContain(Snapshot(updated).Keys, f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// --watch SRC builds SRC into DATA/watch/game and runs it from there: that is its packaged set,
+    /// its version line the build's UTC time stamp, and DATA (its own data folder) holds the updated
+    /// set. The update is installed for that folder against an earlier build of it, with a time
+    /// stamp <paramref name="days"/> from now, before the watch builds code 5 with "kiwi".
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2, "pear", true)] // an update newer than the build runs
+    [InlineData(-1, 5, "kiwi", false)] // an older one is dropped: the fresh build runs
+    public void A_watch_puts_the_newer_of_its_build_and_its_data_folders_update_in_force(int days, int code, string word, bool kept)
+    {
+        var built = Path.Combine(_source.DataDir, "watch", "game");
+        Build(code: 1, word: "apple", "1", built);
+        var version = DateTime.UtcNow.AddDays(days).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var next = Path.Combine(_source.Root, "v-stamped");
+        Build(code: 2, word: "pear", version, next);
+        Assert.Equal(0, UpdatePublisher.Publish(Path.Combine(next, "ab"), ServerRoot, ServerVersion + 1, test: false, TextWriter.Null));
+        var update = QpntProcess.Run(null, "update", _source.DataDir, "--game", built, "--server", _nginx.Url, "--server-version", (ServerVersion + 1).ToString());
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+        _source.SetCode(5);
+        _source.SetWord("kiwi");
+
+        using var qpnt = ChildProcess.Qpnt("run", "--watch", _source.SourceDir, "--headless", "--data", _source.DataDir);
+        var started = qpnt.WaitForOutput(l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal));
+
+        Assert.Contains(TinyGameSource.Started(code, word), started);
+        Assert.Equal(kept, File.Exists(Path.Combine(_source.DataDir, "qpnt", "ab", "files.txt")));
     }
 
     private static Dictionary<string, string> Snapshot(string dir) =>
