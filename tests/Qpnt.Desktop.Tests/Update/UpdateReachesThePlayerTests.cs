@@ -184,7 +184,8 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
         var started = qpnt.WaitForOutput(l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal));
 
         Assert.Contains(TinyGameSource.Started(code, word), started);
-        Assert.Equal(kept, File.Exists(Path.Combine(_source.DataDir, "qpnt", "ab", "files.txt")));
+        var updated = Snapshot(Path.Combine(_source.DataDir, "qpnt", "ab")).Keys;
+        Assert.Equal(kept, updated.Any(f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal)));
     }
 
     private static Dictionary<string, string> Snapshot(string dir) =>
