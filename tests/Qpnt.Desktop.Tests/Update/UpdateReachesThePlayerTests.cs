@@ -7,7 +7,8 @@ namespace Qpnt.Desktop.Tests.Update;
 /// <summary>
 /// A game installed as GAME/ab (version 1, code 1), its version 2 with changed code and word
 /// published and served by nginx, and then the player's way: `qpnt update` and a plain
-/// `qpnt run GAME`, or the game's own update and its restart on the start scene.
+/// `qpnt run GAME`, or the game's own update and its restart on the start scene; and the same
+/// check for the runs that name their packaged set otherwise: a stdio host, --editor, --watch.
 /// </summary>
 public sealed class UpdateReachesThePlayerTests : IDisposable
 {
@@ -125,6 +126,72 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
         Assert.Contains(TinyGameSource.Started(2, "pear"), Run().Output);
     }
 
+    /// <summary>
+    /// --editor names no game: its packaged set is QPNT_STREAMING_DIR/ANDROID/ab, installed here as
+    /// the same version 1 as GAME/ab, and --data its data folder. The update is installed for
+    /// that set (no --game) or for GAME; <paramref name="reinstalled"/> installs a newer release
+    /// (a new version line) of the editor's packaged set over it afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData(false, null, 2, "pear", true)] // the newer update runs
+    [InlineData(false, "9", 1, "apple", false)] // an update older than the packaged set is dropped
+    [InlineData(true, null, 1, "apple", true)] // another game's update: neither used nor deleted
+    public void An_editor_run_puts_the_newer_of_its_packaged_set_and_its_own_update_in_force(bool updateOfGame, string? reinstalled, int code, string word, bool kept)
+    {
+        var streaming = Path.Combine(_source.Root, "streaming");
+        var env = new Dictionary<string, string> { ["QPNT_STREAMING_DIR"] = streaming };
+        Build(code: 1, word: "apple", "1", Path.Combine(streaming, "ANDROID"));
+        string[] game = updateOfGame ? ["--game", GameDir] : [];
+        var update = QpntProcess.Run(env, ["update", _source.DataDir, .. game, "--server", _nginx.Url, "--server-version", ServerVersion.ToString()]);
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+        if (reinstalled is not null) Build(code: 1, word: "apple", reinstalled, Path.Combine(streaming, "ANDROID"));
+        var updated = Path.Combine(_source.DataDir, "qpnt", "ab");
+        var before = Snapshot(updated);
+
+        var r = QpntProcess.Run(env, "run", "--editor", "--headless", "--frames", "400", "--fps", "1000", "--data", _source.DataDir);
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains(TinyGameSource.Started(code, word), r.Output);
+        Assert.Single(r.Output.Split('\n'), l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal));
+        Assert.Equal(updateOfGame ? 1 : 0, r.Output.Split('\n').Count(l => l.Contains("belong to " + GameDir + "/ab/", StringComparison.Ordinal)));
+        if (kept) Assert.Equal(before, Snapshot(updated));
+        else Assert.DoesNotContain(Snapshot(updated).Keys, f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// --watch SRC builds SRC into DATA/watch/game and runs it from there: that is its packaged set,
+    /// its version line the build's UTC time stamp, and DATA (its own data folder) holds the updated
+    /// set. The update is installed for that folder against an earlier build of it, with a time
+    /// stamp <paramref name="days"/> from now, before the watch builds code 5 with "kiwi".
+    /// </summary>
+    [Theory]
+    [InlineData(1, 2, "pear", true)] // an update newer than the build runs
+    [InlineData(-1, 5, "kiwi", false)] // an older one is dropped: the fresh build runs
+    public void A_watch_puts_the_newer_of_its_build_and_its_data_folders_update_in_force(int days, int code, string word, bool kept)
+    {
+        var built = Path.Combine(_source.DataDir, "watch", "game");
+        Build(code: 1, word: "apple", "1", built);
+        var version = DateTime.UtcNow.AddDays(days).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var next = Path.Combine(_source.Root, "v-stamped");
+        Build(code: 2, word: "pear", version, next);
+        Assert.Equal(0, UpdatePublisher.Publish(Path.Combine(next, "ab"), ServerRoot, ServerVersion + 1, test: false, TextWriter.Null));
+        var update = QpntProcess.Run(null, "update", _source.DataDir, "--game", built, "--server", _nginx.Url, "--server-version", (ServerVersion + 1).ToString());
+        Assert.True(update.ExitCode == 0, update.Output + update.Error);
+        _source.SetCode(5);
+        _source.SetWord("kiwi");
+
+        using var qpnt = ChildProcess.Qpnt("run", "--watch", _source.SourceDir, "--headless", "--data", _source.DataDir);
+        var started = qpnt.WaitForOutput(l => l.Contains(TinyGameSource.StartLine, StringComparison.Ordinal));
+
+        Assert.Contains(TinyGameSource.Started(code, word), started);
+        var updated = Snapshot(Path.Combine(_source.DataDir, "qpnt", "ab")).Keys;
+        Assert.Equal(kept, updated.Any(f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal)));
+    }
+
+    private static Dictionary<string, string> Snapshot(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .ToDictionary(f => Path.GetRelativePath(dir, f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
+
     private QpntProcess.Result Run(string? game = null) =>
         QpntProcess.Run(null, "run", game ?? GameDir, "--headless", "--frames", "400", "--fps", "1000", "--data", _source.DataDir);
 
@@ -150,6 +217,8 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
     {
         _source.SetWord(word);
         var stage = Path.Combine(_source.Root, "stage-" + code);
+        // A code may be built again, with another word or version.
+        if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
         Directory.CreateDirectory(Path.Combine(stage, "words"));
         File.Copy(_source.WordFile, Path.Combine(stage, "words", "word.txt"));
         Directory.CreateDirectory(Path.Combine(stage, "code"));
