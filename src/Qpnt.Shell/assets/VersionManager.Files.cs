@@ -9,7 +9,7 @@ public sealed partial class VersionManager
     internal const string RUN_MARKER = "files.txt.run";
 
     /// <summary>Names the packaged set (its root's full path) that the updated set in the same folder belongs to.</summary>
-    internal const string OWNER_FILE = "files.txt.game";
+    public const string OWNER_FILE = "files.txt.game";
 
     /// <summary>
     /// Whether a server entry's path stays inside the bundle root: relative, "/" between

@@ -186,6 +186,10 @@ public sealed class UpdateReachesThePlayerTests : IDisposable
         Assert.Contains(TinyGameSource.Started(code, word), started);
         var updated = Snapshot(Path.Combine(_source.DataDir, "qpnt", "ab")).Keys;
         Assert.Equal(kept, updated.Any(f => f == "files.txt" || f.EndsWith(".ab", StringComparison.Ordinal)));
+        // An update that outranks the build says so, or the developer's edits would seem to do nothing.
+        const string outranks = "is newer than this build";
+        if (kept) Assert.Contains(outranks + " (version ", qpnt.WaitForOutput(l => l.Contains(outranks, StringComparison.Ordinal), error: true));
+        else Assert.DoesNotContain(qpnt.Error, l => l.Contains(outranks, StringComparison.Ordinal));
     }
 
     private static Dictionary<string, string> Snapshot(string dir) =>

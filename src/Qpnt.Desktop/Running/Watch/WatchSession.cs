@@ -17,6 +17,7 @@ internal sealed class WatchSession : IDisposable
 
     private readonly WatchSource _source;
     private readonly string _work;
+    private readonly string _updated;
     private readonly GameBuilder _builder;
     private readonly object _gate = new();
 
@@ -33,6 +34,8 @@ internal sealed class WatchSession : IDisposable
     {
         _source = source;
         _work = work;
+        // The data folder's updated set, which the local check weighs against every build.
+        _updated = Path.Combine(Path.GetDirectoryName(work)!, AppConst.APP_NAME, "ab");
         _builder = new GameBuilder(source, work);
         GameDir = Path.Combine(work, "game");
         Reloader = new GameReloader(GameDir);
@@ -85,6 +88,7 @@ internal sealed class WatchSession : IDisposable
             return false;
         }
         Console.WriteLine($"qpnt: watch: built in {clock.Elapsed.TotalSeconds:F1} s; the game runs from {GameDir}; watching {_source.Root}");
+        if (UpdateOutranks(GameDir) is { } outranks) Console.Error.WriteLine("qpnt: watch: warning: " + outranks);
         return true;
     }
 
@@ -166,6 +170,7 @@ internal sealed class WatchSession : IDisposable
         {
             var how = assetsOnly ? "" : _builder.LastInProcess ? " (compiled in process)" : " (dotnet build)";
             EngineLog.Info($"build {n}: done in {clock.Elapsed.TotalSeconds:F1} s{how}; the game restarts.", Channel);
+            if (UpdateOutranks(output) is { } outranks) EngineLog.Warning($"build {n}: {outranks}", Channel);
             lock (_gate)
                 if (!_disposed) Reloader.Offer(output);
             return;
@@ -173,6 +178,40 @@ internal sealed class WatchSession : IDisposable
         EngineLog.Error($"build {n} failed; the running game goes on:", Channel);
         foreach (var e in errors) EngineLog.Error(e, Channel);
         if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
+    }
+
+    /// <summary>
+    /// Why the build in <paramref name="gameDir"/> will not run as built: an update in the data
+    /// folder whose version line is above the build's time stamp is in force over it, so its
+    /// bundles run instead of the edits; null when none is. A set recorded for another packaged set is
+    /// left alone by the local check, and so here.
+    /// </summary>
+    internal string? UpdateOutranks(string gameDir)
+    {
+        try
+        {
+            var list = Path.Combine(_updated, Manager.VersionManager.CONF_FILE_NAME);
+            if (!File.Exists(list)) return null;
+            var owner = Path.Combine(_updated, Manager.VersionManager.OWNER_FILE);
+            if (File.Exists(owner) && File.ReadAllText(owner).Trim().TrimEnd('/') != Path.GetFullPath(Path.Combine(GameDir, "ab")).Replace('\\', '/').TrimEnd('/'))
+                return null;
+            var update = FirstLine(list);
+            var build = FirstLine(Path.Combine(gameDir, "ab", Manager.VersionManager.CONF_FILE_NAME));
+            if (!long.TryParse(update, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var u)
+                || !long.TryParse(build, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var b) || u <= b)
+                return null;
+            return $"the update installed in {_updated} (version {u}) is newer than this build (version {b}), so the game runs the update's bundles instead of your edits; delete {_updated} to run the build";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static string FirstLine(string file)
+    {
+        using var reader = new StreamReader(file);
+        return (reader.ReadLine() ?? "").Trim();
     }
 
     private bool IsAsset(string path) =>
