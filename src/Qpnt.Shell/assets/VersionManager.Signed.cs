@@ -15,7 +15,9 @@ public sealed partial class VersionManager
     private IEnumerator _LoadSignedServerConf(string folder, Action<string?, string?> accepted)
     {
         var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n)).ToArray();
-        foreach (var r in requests) yield return r;
+        // Only those still on their way: each wait costs a frame even for an answer already in.
+        foreach (var r in requests)
+            if (!r.IsDone) yield return r;
         byte[]? Body(int i) => requests[i].Succeeded ? requests[i].Bytes ?? Array.Empty<byte>() : null;
         var trust = UpdateTrust.InForce;
         string? problem;
