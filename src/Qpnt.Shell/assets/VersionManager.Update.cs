@@ -273,7 +273,9 @@ public sealed partial class VersionManager
         }
         if (UpdateTrust.TakeMismatch(entry.path) is { } why)
         {
-            Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + ", from " + serverURL + serverGV + "/" + entry.path + ")");
+            var size = File.Exists(file) ? new FileInfo(file).Length : -1;
+            Loger.Error("sha256校验错误 : " + entry.path + " does not match its signed SHA-256 (" + why + "; listed " + entry.fileSize.ToString(CultureInfo.InvariantCulture)
+                + " KB, got " + size + " bytes, from " + serverURL + serverGV + "/" + entry.path + ")");
             TryDelete(file);
             _listDownloadFinishFile.Remove(entry.path);
             _listDownloadErrorFile.Add(entry.path);

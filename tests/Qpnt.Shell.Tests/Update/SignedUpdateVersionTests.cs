@@ -106,7 +106,12 @@ public sealed class SignedUpdateVersionTests
         var reports = rig.Update();
 
         Assert.Equal(Failed, reports[^1]);
-        Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("sha256校验错误 : b01.ab", StringComparison.Ordinal));
+        // The line names the file, both digests and both sizes.
+        var served = File.ReadAllBytes(Path.Combine(rig.ServerFolder, "b01.ab"));
+        var listedKb = rig.Server.dicAB["b01.ab"].fileSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.StartsWith("sha256校验错误 : b01.ab does not match its signed SHA-256 (expected "
+            + new string('0', 64) + ", found " + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(served))
+            + "; listed " + listedKb + " KB, got " + served.Length + " bytes, from ", StringComparison.Ordinal));
         Assert.False(File.Exists(rig.Updated + "b01.ab"));
     }
 
