@@ -40,6 +40,12 @@ public sealed record InputLimits
     /// <summary>One line of host messages on the stdio host; a longer line is skipped. QPNT_LIMIT_HOST_LINE_BYTES.</summary>
     public long HostLineBytes { get; init; } = 64 * MB;
 
+    /// <summary>
+    /// A version list, its digests or a signature, fetched into memory from the update server
+    /// before anything vouches for it. QPNT_LIMIT_UPDATE_LIST_BYTES.
+    /// </summary>
+    public long UpdateListBytes { get; init; } = 16 * MB;
+
     /// <summary>The defaults.</summary>
     public static InputLimits Defaults { get; } = new();
 
@@ -78,6 +84,7 @@ public sealed record InputLimits
             OtherEntryBytes = Read("QPNT_LIMIT_ENTRY_BYTES", d.OtherEntryBytes),
             ImagePixels = Read("QPNT_LIMIT_IMAGE_PIXELS", d.ImagePixels),
             HostLineBytes = Read("QPNT_LIMIT_HOST_LINE_BYTES", d.HostLineBytes),
+            UpdateListBytes = Read("QPNT_LIMIT_UPDATE_LIST_BYTES", d.UpdateListBytes),
         };
     }
 }

@@ -24,6 +24,14 @@ public sealed record DownloadOptions
     /// </summary>
     public bool ComputeMd5 { get; init; }
 
+    /// <summary>
+    /// The most bytes the answer may have, 0 (the default) for no bound; for a resumed download the
+    /// whole file counts. A larger answer fails at once when its announced length says so, else as
+    /// soon as the bytes pass the bound, before they are written, and is not tried again: a server
+    /// or a path that lies about a file cannot fill the disk or the memory past what the caller expects.
+    /// </summary>
+    public long MaxBytes { get; init; }
+
     /// <summary>Whether to compute the SHA-256 the same way (<see cref="WebRequest.Sha256"/>), alone or beside the MD5.</summary>
     public bool ComputeSha256 { get; init; }
 

@@ -184,6 +184,7 @@ public sealed partial class WebRequest
         CancellationTokenSource step, string from)
     {
         _offset = continuing ? partial.Offset : 0;
+        CheckAnnounced(length < 0 ? -1 : _offset + length, from);
         Interlocked.Exchange(ref _liveReceived, _offset);
         Volatile.Write(ref _liveTotal, length < 0 ? -1 : _offset + length);
         FileStream sink;
@@ -222,6 +223,16 @@ public sealed partial class WebRequest
         return Success(null, digest?.Md5) with { Sha256 = digest?.Sha256 };
     }
 
+    // An answer announced larger than the bound is refused before its first byte is read.
+    private void CheckAnnounced(long total, string from)
+    {
+        if (_options.MaxBytes > 0 && total > _options.MaxBytes) throw TooLarge(from, total);
+    }
+
+    private TransferFailure TooLarge(string from, long announced = -1) =>
+        new($"The answer from {from} is larger than the {_options.MaxBytes} bytes allowed for {Url}"
+            + (announced >= 0 ? $" (it announces {announced})." : "."));
+
     /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>
     private static string? Validator(HttpResponseMessage response) =>
         response.Headers.ETag is { IsWeak: false } tag ? tag.ToString()
@@ -247,6 +258,7 @@ public sealed partial class WebRequest
     /// <summary>Reads the whole body into memory or into the download target.</summary>
     private async Task<Outcome> ReceiveAsync(Stream source, long total, CancellationTokenSource step, string from, string? httpError)
     {
+        CheckAnnounced(total, from);
         Volatile.Write(ref _liveTotal, total);
         if (_downloadPath is null)
         {
@@ -306,6 +318,7 @@ public sealed partial class WebRequest
                     throw new TransferFailure($"Reading from {from} broke off after {_offset + received} bytes: {e.Message}", transient: _address.IsHttp);
                 }
                 if (n == 0) return;
+                if (_options.MaxBytes > 0 && _offset + received + n > _options.MaxBytes) throw TooLarge(from);
                 if (digest is not null)
                 {
                     await digest.AppendAsync(buffer, n);

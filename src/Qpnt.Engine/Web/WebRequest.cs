@@ -106,6 +106,19 @@ public sealed partial class WebRequest : AsyncOperation
     }
 
     /// <summary>
+    /// Fetches an address into memory as <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/>
+    /// does, but fails once the answer is larger than <paramref name="maxBytes"/> (by its announced
+    /// length, or as it arrives), so an answer from an untrusted server costs bounded memory.
+    /// </summary>
+    public static WebRequest Get(string url, long maxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        MainThread.EnsureMainThread();
+        return new WebRequest(url, HttpMethod.Get, null, null, null, new DownloadOptions { MaxBytes = maxBytes }).Start();
+    }
+
+    /// <summary>
     /// Streams an address into <paramref name="filePath"/>, creating its folder. The bytes go to a
     /// temporary file beside it that replaces the target only when complete, so on failure or
     /// abort the target keeps what it held before (or stays absent). <paramref name="options"/>

@@ -14,12 +14,15 @@ public static class DownLoadManager
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(result);
-        Util.StartCoroutine(Load(url, result));
+        Util.StartCoroutine(Load(url, 0, result));
     }
 
-    private static IEnumerator Load(string url, Action<string?, string?> result)
+    /// <summary>As <see cref="loadTXT(string, Action{string?, string?})"/>, failing once the answer is larger than <paramref name="maxBytes"/>.</summary>
+    internal static void loadTXT(string url, long maxBytes, Action<string?, string?> result) => Util.StartCoroutine(Load(url, maxBytes, result));
+
+    private static IEnumerator Load(string url, long maxBytes, Action<string?, string?> result)
     {
-        var request = WebRequest.Get(url);
+        var request = maxBytes > 0 ? WebRequest.Get(url, maxBytes) : WebRequest.Get(url);
         yield return request;
         if (!request.Succeeded)
         {

@@ -14,7 +14,8 @@ public sealed partial class VersionManager
     /// </summary>
     private IEnumerator _LoadSignedServerConf(string folder, Action<string?, string?> accepted)
     {
-        var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n)).ToArray();
+        var limit = InputLimits.Current.UpdateListBytes;
+        var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n, limit)).ToArray();
         // Only those still on their way: each wait costs a frame even for an answer already in.
         foreach (var r in requests)
             if (!r.IsDone) yield return r;
@@ -24,6 +25,9 @@ public sealed partial class VersionManager
         UpdateSidecar? sidecar = null;
         if (UpdateTrust.Problem is { } broken) problem = broken;
         else if (!requests[0].Succeeded) problem = "files.txt could not be fetched: " + requests[0].Error;
+        // Absent (404) is refused below as unsigned; any other failure is said as it is.
+        else if (Enumerable.Range(1, requests.Length - 1).FirstOrDefault(i => !requests[i].Succeeded && requests[i].StatusCode != 404) is var i and > 0)
+            problem = SignedListFiles[i] + " could not be fetched: " + requests[i].Error;
         else
         {
             var expected = new SignedListCheck.Expected(trust!.Game, GameManager.TEST ? "TEST" : "MAIN", "ANDROID", PVersion, serverGV);

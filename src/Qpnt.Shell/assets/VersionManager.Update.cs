@@ -52,7 +52,7 @@ public sealed partial class VersionManager
             return;
         }
         UpdateTrust.NoteUnsigned();
-        DownLoadManager.loadTXT(url, Accept);
+        DownLoadManager.loadTXT(url, InputLimits.Current.UpdateListBytes, Accept);
     }
 
     /// <summary>
@@ -169,7 +169,7 @@ public sealed partial class VersionManager
                     fetch.Digest = Task.Run(() => UpdateTrust.DigestDownloaded(path, staged, listed));
                     _checkingKb += entry.fileSize;
                 }
-                else fetch.Request = _DownloadFile(baseUrl, entry.path);
+                else fetch.Request = _DownloadFile(baseUrl, entry);
                 window.Add(fetch);
             }
             if (window.Count == 0) break;
@@ -224,7 +224,7 @@ public sealed partial class VersionManager
                     TryDelete(staging + entry.path);
                     head.Reused = false;
                     head.Digest = null;
-                    head.Request = _DownloadFile(baseUrl, entry.path);
+                    head.Request = _DownloadFile(baseUrl, entry);
                     break;
                 }
                 window.RemoveAt(0);
@@ -333,20 +333,24 @@ public sealed partial class VersionManager
         window.Clear();
     }
 
-    private WebRequest _DownloadFile(string url, string filePath)
+    private WebRequest _DownloadFile(string url, AbConf entry)
     {
+        var filePath = entry.path;
         var target = StagingRoot() + filePath + TMP_EXT_NAME;
         var address = url + filePath + "?v=" + DateTime.Now.ToString("yyyyMMddhhmmss", CultureInfo.InvariantCulture);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         if (File.Exists(target)) File.Delete(target);
-        var request = WebRequest.Download(address, target, options: _DownloadOptions());
+        var request = WebRequest.Download(address, target, options: _DownloadOptions(entry));
         Loger.Debug("下载：" + address);
         return request;
     }
 
     // The staging folder's files are flushed by the settle once in force, so none is flushed on the transfer's path.
-    private static DownloadOptions _DownloadOptions() => new()
+    private static DownloadOptions _DownloadOptions(AbConf entry) => new()
     {
+        // A little over the listed size (it is listed in kilobytes, to seven digits): a server that
+        // sends more cannot fill the disk the free-space check measured for the listed sizes.
+        MaxBytes = entry.fileSize > 0 ? (long)Math.Ceiling(entry.fileSize * 1024 * 1.001) + 64 * 1024 : 0,
         FlushToDisk = false,
         ComputeMd5 = !UpdateTrust.ChecksSha256,
         ComputeSha256 = UpdateTrust.ChecksSha256,

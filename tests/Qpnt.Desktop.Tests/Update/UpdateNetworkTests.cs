@@ -103,10 +103,11 @@ public sealed class UpdateNetworkTests : IDisposable
         Assert.DoesNotContain(_proxy.Requests, r => r.Contains(".ab?", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(small.Copy, "qpnt", "ab", "files.txt")));
 
-        // A server list that understates the sizes passes the check; the disk then fills.
+        // A server list that understates the sizes a little (less than a download may pass its listed
+        // size by) passes the check: 4 × 200 KB listed fit, 4 × 256 KB sent do not, and the disk fills.
         var list = File.ReadAllLines(Path.Combine(Published, "files.txt"));
-        File.WriteAllLines(Path.Combine(Published, "files.txt"), list.Select((l, i) => i == 0 ? l : string.Join('|', l.Split('|')[0], "1", l.Split('|')[2])));
-        var full = InTmpfs("700k", Args("DATA"));
+        File.WriteAllLines(Path.Combine(Published, "files.txt"), list.Select((l, i) => i == 0 || l[0] != 'b' ? l : string.Join('|', l.Split('|')[0], "200", l.Split('|')[2])));
+        var full = InTmpfs("900k", Args("DATA"));
         var errors = full.Log.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
         Assert.True(errors.Count == 1 && errors[0].Contains("No space left on device", StringComparison.Ordinal), full.Log);
         Assert.Contains("update: failed", full.Log);

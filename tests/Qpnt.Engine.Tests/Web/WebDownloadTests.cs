@@ -88,6 +88,46 @@ public sealed class WebDownloadTests(WebServerFixture server) : IClassFixture<We
         if (address.EndsWith("big")) Assert.Equal(WebServerFixture.BigContent, File.ReadAllBytes(target));
     }
 
+    /// <summary>
+    /// Rows: address, the bound, whether it fits, the error's start. An announced length over the
+    /// bound fails before the body; an answer that announces none fails once it passes the bound;
+    /// a file read counts the same way. The bound itself fits; nothing past it reaches the memory or
+    /// the disk.
+    /// </summary>
+    public static TheoryData<string, long, bool, string> Bounds => new()
+    {
+        { "{http}/big", WebServerFixture.BigSize, true, "" },
+        { "{http}/big", WebServerFixture.BigSize - 1, false, "The answer from 127.0.0.1:{port} is larger than the 4194303 bytes allowed for {http}/big (it announces 4194304)." },
+        { "{http}/endless", 1 << 20, false, "The answer from 127.0.0.1:{port} is larger than the 1048576 bytes allowed for {http}/endless." },
+        { "data/hello.txt", 5, false, "The answer from {streaming}/data/hello.txt is larger than the 5 bytes allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void An_answer_larger_than_its_bound_fails_in_memory_and_on_disk(string address, long maxBytes, bool fits, string error)
+    {
+        using var engine = new TestEngine();
+        server.BigGate = new SemaphoreSlim(int.MaxValue);
+        var places = new WebPlaces(engine, server);
+        var url = places.Expand(address);
+        var expected = places.Expand(error).Replace("{port}", new Uri(server.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var folder = Path.Combine(engine.Root, "downloads");
+        var target = Path.Combine(folder, "file.bin");
+
+        var get = engine.RunUntilDone(WebRequest.Get(url, maxBytes));
+        var download = engine.RunUntilDone(WebRequest.Download(url, target, options: new DownloadOptions { MaxBytes = maxBytes, Resume = true, Retries = 2 }));
+
+        foreach (var request in new[] { get, download })
+        {
+            Assert.Equal(fits, request.Succeeded);
+            if (!fits) Assert.StartsWith(expected, request.Error);
+        }
+        Assert.True(fits ? get.Bytes!.Length <= maxBytes : get.Bytes is null);
+        // A resumable download keeps what it had for the next try, never more than the bound.
+        Assert.All(Directory.Exists(folder) ? Directory.GetFiles(folder) : [], f => Assert.InRange(new FileInfo(f).Length, 0, maxBytes));
+        Assert.Equal(fits, File.Exists(target));
+    }
+
     [Fact]
     public void A_download_broken_off_while_hashing_fails_without_a_digest_or_a_file()
     {

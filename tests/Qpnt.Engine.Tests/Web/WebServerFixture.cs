@@ -65,6 +65,21 @@ public sealed class WebServerFixture : IAsyncLifetime
             await ctx.Response.Body.FlushAsync();
             ctx.Abort();
         });
+        // No announced length, and no end until the client goes: what a hostile server or path may send.
+        app.MapGet("/endless", async (HttpContext ctx) =>
+        {
+            try
+            {
+                while (!ctx.RequestAborted.IsCancellationRequested)
+                {
+                    await ctx.Response.Body.WriteAsync(BigContent.AsMemory(0, 64 * 1024), ctx.RequestAborted);
+                    await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        });
         app.MapGet("/stall", async (HttpContext ctx) =>
         {
             await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });

@@ -67,6 +67,51 @@ public sealed class BadServerTests
         Assert.Null(rig.DeviceList);
     }
 
+    /// <summary>
+    /// Rows: the file whose answer never ends, whether the update is signed, the error line's start.
+    /// The list, its signature and the digests are bounded by the update-list limit, a bundle by a
+    /// little over its listed size: the run fails with one line saying so, nothing comes into force,
+    /// and no more than the bound was kept.
+    /// </summary>
+    [Theory]
+    [InlineData("files.txt", false, "TXT下载失败(The answer from 127.0.0.1:")]
+    [InlineData("files.txt.minisig", true, "update refused (")]
+    [InlineData("files.sha256", true, "update refused (")]
+    [InlineData("b01.ab", false, "download failed: b01.ab: The answer from 127.0.0.1:")]
+    [InlineData("b01.ab", true, "download failed: b01.ab: The answer from 127.0.0.1:")]
+    public void An_answer_that_never_ends_costs_a_bounded_amount_and_fails_the_run(string file, bool signed, string line)
+    {
+        using var rig = new UpdateRig(bundles: 2, signed: signed);
+        rig.Engine.ExpectErrors = true;
+        var chunk = new byte[64 * 1024];
+        rig.Fault = async context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith("/" + file, StringComparison.Ordinal)) return false;
+            try
+            {
+                while (true)
+                {
+                    await context.Response.Body.WriteAsync(chunk, context.RequestAborted);
+                    await context.Response.Body.FlushAsync(context.RequestAborted);
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or IOException)
+            {
+            }
+            return true;
+        };
+
+        var reports = rig.Update();
+
+        Assert.Equal(new List<float>(), reports[^1]);
+        var said = rig.Engine.Lines(LogLevel.Warning).Concat(rig.Engine.Lines(LogLevel.Error)).Where(l => l.StartsWith(line, StringComparison.Ordinal)).ToList();
+        Assert.Single(said);
+        Assert.Contains("is larger than the ", said[0]);
+        Assert.Null(rig.DeviceList);
+        var bound = file.EndsWith(".ab", StringComparison.Ordinal) ? 200 * 1024 : InputLimits.Defaults.UpdateListBytes;
+        Assert.All(rig.StrayFiles(), f => Assert.InRange(new FileInfo(f).Length, 0, bound));
+    }
+
     [Fact]
     public void A_server_that_stalls_mid_file_is_tried_again_after_the_idle_timeout_and_then_fails_the_run()
     {
