@@ -1,7 +1,7 @@
 namespace Qpnt.Engine;
 
 /// <summary>
-/// How <see cref="WebRequest.Download"/> treats the file it writes. The defaults suit a single
+/// How <see cref="WebRequest.Download"/> treats the file it writes (and a bounded, retried <see cref="WebRequest.Get(string, DownloadOptions)"/> its answer). The defaults suit a single
 /// download; a caller that fetches many files and records them in a list of its own (the
 /// resource update) asks for the digest on the way and flushes a batch of files at once.
 /// </summary>

@@ -48,8 +48,8 @@ public sealed partial class WebRequest
     private async Task<Outcome> TransferAsync()
     {
         if (_address.Error is not null) return Failure(_address.Error);
-        // Only downloads are tried again: their target stays untouched until a whole answer came.
-        if (!_address.IsHttp || _downloadPath is null || _options.Retries <= 0) return await AttemptAsync(_abort.Token);
+        // Downloads and GETs are tried again (a download's target stays untouched until a whole answer came); a POST never is.
+        if (!_address.IsHttp || _options.Retries <= 0 || (_downloadPath is null && Method != "GET")) return await AttemptAsync(_abort.Token);
         // The policy is made only once a first try failed and may be tried again; that try's outcome
         // is its own first attempt, so its delays and counts are as if it had made that try itself.
         var first = await AttemptAsync(_abort.Token);
@@ -134,9 +134,11 @@ public sealed partial class WebRequest
                 throw new TransferFailure($"HTTP 416 for the rest of {_downloadPath} from byte {resume.Offset}; starting over", transient: true);
             }
             var httpError = _status >= 400 ? $"HTTP {_status} {ReasonOf(response)}".TrimEnd() : null;
-            // A download wants no error page in its file, and the target stays untouched.
-            if (httpError is not null && _downloadPath is not null)
-                return Failure(httpError) with { Transient = _status is 408 or 429 or >= 500, RetryAfter = RetryAfterOf(response) };
+            // A download wants no error page in its file, and the target stays untouched; a GET that is
+            // tried again skips the page of an answer that may pass.
+            var transient = _status is 408 or 429 or >= 500;
+            if (httpError is not null && (_downloadPath is not null || (transient && _options.Retries > 0)))
+                return Failure(httpError) with { Transient = transient, RetryAfter = RetryAfterOf(response) };
             await using var body = await response.Content.ReadAsStreamAsync(step.Token);
             var length = response.Content.Headers.ContentLength ?? -1;
             if (resume is not null)

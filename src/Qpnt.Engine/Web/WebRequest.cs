@@ -107,15 +107,17 @@ public sealed partial class WebRequest : AsyncOperation
 
     /// <summary>
     /// Fetches an address into memory as <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/>
-    /// does, but fails once the answer is larger than <paramref name="maxBytes"/> (by its announced
-    /// length, or as it arrives), so an answer from an untrusted server costs bounded memory.
+    /// does, under the bound, the tries and the idle timeout of <paramref name="options"/>: an answer
+    /// larger than <see cref="DownloadOptions.MaxBytes"/> fails (so an untrusted server costs bounded
+    /// memory), and a transient failure is tried again <see cref="DownloadOptions.Retries"/> times
+    /// as a download is. Its file settings (flush, digests, resume) do not apply.
     /// </summary>
-    public static WebRequest Get(string url, long maxBytes)
+    public static WebRequest Get(string url, DownloadOptions options)
     {
         ArgumentNullException.ThrowIfNull(url);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        ArgumentNullException.ThrowIfNull(options);
         MainThread.EnsureMainThread();
-        return new WebRequest(url, HttpMethod.Get, null, null, null, new DownloadOptions { MaxBytes = maxBytes }).Start();
+        return new WebRequest(url, HttpMethod.Get, null, null, null, options).Start();
     }
 
     /// <summary>

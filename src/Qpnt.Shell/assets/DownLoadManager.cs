@@ -14,15 +14,15 @@ public static class DownLoadManager
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(result);
-        Util.StartCoroutine(Load(url, 0, result));
+        Util.StartCoroutine(Load(url, null, result));
     }
 
-    /// <summary>As <see cref="loadTXT(string, Action{string?, string?})"/>, failing once the answer is larger than <paramref name="maxBytes"/>.</summary>
-    internal static void loadTXT(string url, long maxBytes, Action<string?, string?> result) => Util.StartCoroutine(Load(url, maxBytes, result));
+    /// <summary>As <see cref="loadTXT(string, Action{string?, string?})"/>, under the bound and the tries of <paramref name="options"/>.</summary>
+    internal static void loadTXT(string url, DownloadOptions options, Action<string?, string?> result) => Util.StartCoroutine(Load(url, options, result));
 
-    private static IEnumerator Load(string url, long maxBytes, Action<string?, string?> result)
+    private static IEnumerator Load(string url, DownloadOptions? options, Action<string?, string?> result)
     {
-        var request = maxBytes > 0 ? WebRequest.Get(url, maxBytes) : WebRequest.Get(url);
+        var request = options is null ? WebRequest.Get(url) : WebRequest.Get(url, options);
         yield return request;
         if (!request.Succeeded)
         {

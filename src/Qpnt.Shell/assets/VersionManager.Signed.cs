@@ -14,8 +14,8 @@ public sealed partial class VersionManager
     /// </summary>
     private IEnumerator _LoadSignedServerConf(string folder, Action<string?, string?> accepted)
     {
-        var limit = InputLimits.Current.UpdateListBytes;
-        var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n, limit)).ToArray();
+        var options = ListOptions();
+        var requests = SignedListFiles.Select(n => WebRequest.Get(folder + n, options)).ToArray();
         // Only those still on their way: each wait costs a frame even for an answer already in.
         foreach (var r in requests)
             if (!r.IsDone) yield return r;

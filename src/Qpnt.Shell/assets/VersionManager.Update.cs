@@ -52,7 +52,7 @@ public sealed partial class VersionManager
             return;
         }
         UpdateTrust.NoteUnsigned();
-        DownLoadManager.loadTXT(url, InputLimits.Current.UpdateListBytes, Accept);
+        DownLoadManager.loadTXT(url, ListOptions(), Accept);
     }
 
     /// <summary>
@@ -346,6 +346,16 @@ public sealed partial class VersionManager
     }
 
     // The staging folder's files are flushed by the settle once in force, so none is flushed on the transfer's path.
+    /// <summary>The list, its digests and signatures: bounded before anything vouches for them, and tried again as a bundle is.</summary>
+    internal static DownloadOptions ListOptions() => new()
+    {
+        MaxBytes = InputLimits.Current.UpdateListBytes,
+        Retries = Math.Max(0, DownloadRetries),
+        RetryDelay = RetryDelay,
+        RetryAfterCap = RetryAfterCap,
+        IdleTimeout = IdleTimeout,
+    };
+
     private static DownloadOptions _DownloadOptions(AbConf entry) => new()
     {
         // A little over the listed size (it is listed in kilobytes, to seven digits): a server that

@@ -114,7 +114,7 @@ public sealed class WebDownloadTests(WebServerFixture server) : IClassFixture<We
         var folder = Path.Combine(engine.Root, "downloads");
         var target = Path.Combine(folder, "file.bin");
 
-        var get = engine.RunUntilDone(WebRequest.Get(url, maxBytes));
+        var get = engine.RunUntilDone(WebRequest.Get(url, new DownloadOptions { MaxBytes = maxBytes, Retries = 2 }));
         var download = engine.RunUntilDone(WebRequest.Download(url, target, options: new DownloadOptions { MaxBytes = maxBytes, Resume = true, Retries = 2 }));
 
         foreach (var request in new[] { get, download })

@@ -112,6 +112,45 @@ public sealed class BadServerTests
         Assert.All(rig.StrayFiles(), f => Assert.InRange(new FileInfo(f).Length, 0, bound));
     }
 
+    /// <summary>
+    /// Rows: the file that answers 503 at first, how many times, whether the update is signed. The
+    /// list and its companions are tried again as a bundle is (three more tries by default): a
+    /// passing outage costs a retry, not the run; one that outlasts the tries fails it with the status.
+    /// </summary>
+    [Theory]
+    [InlineData("files.txt", 2, false)]
+    [InlineData("files.txt", 4, false)]
+    [InlineData("files.sha256", 2, true)]
+    [InlineData("files.txt.minisig", 4, true)]
+    public void A_list_that_answers_503_for_a_while_is_tried_again(string file, int outages, bool signed)
+    {
+        using var rig = new UpdateRig(bundles: 2, signed: signed);
+        rig.Engine.ExpectErrors = true;
+        var tries = 0;
+        rig.Fault = context =>
+        {
+            if (!context.Request.Path.Value!.EndsWith("/" + file, StringComparison.Ordinal) || Interlocked.Increment(ref tries) > outages)
+                return Task.FromResult(false);
+            context.Response.StatusCode = 503;
+            context.Response.Headers.RetryAfter = "0";
+            return Task.FromResult(true);
+        };
+
+        var reports = rig.Update();
+
+        var passes = outages <= VersionManager.DownloadRetries;
+        Assert.Equal(passes ? new List<float> { 1f } : new List<float>(), reports[^1]);
+        Assert.Equal(passes ? outages + 1 : VersionManager.DownloadRetries + 1, tries);
+        Assert.Equal(Math.Min(outages, VersionManager.DownloadRetries),
+            rig.Engine.Log.Count(e => e.Level == LogLevel.Warning && e.Channel == "web" && e.Message.Contains("/" + file + ": HTTP 503", StringComparison.Ordinal)));
+        if (passes) Assert.Equal(rig.Server.ToString(), rig.DeviceList!.ToString());
+        else
+        {
+            Assert.Contains(rig.Engine.Lines(LogLevel.Error), l => l.Contains("HTTP 503", StringComparison.Ordinal));
+            Assert.Null(rig.DeviceList);
+        }
+    }
+
     [Fact]
     public void A_server_that_stalls_mid_file_is_tried_again_after_the_idle_timeout_and_then_fails_the_run()
     {
