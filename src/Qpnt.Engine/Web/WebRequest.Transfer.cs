@@ -232,8 +232,7 @@ public sealed partial class WebRequest
     }
 
     private TransferFailure TooLarge(string from, long announced = -1) =>
-        new($"The answer from {from} is larger than the {_options.MaxBytes} bytes allowed for {Url}"
-            + (announced >= 0 ? $" (it announces {announced})." : "."));
+        new($"The answer from {from} is larger than the {_options.MaxBytes} bytes allowed" + (announced >= 0 ? $" (it announces {announced})." : "."));
 
     /// <summary>A strong ETag, else Last-Modified: what If-Range may carry. A weak ETag never guards a range.</summary>
     private static string? Validator(HttpResponseMessage response) =>

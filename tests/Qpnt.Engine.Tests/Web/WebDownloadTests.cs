@@ -97,8 +97,8 @@ public sealed class WebDownloadTests(WebServerFixture server) : IClassFixture<We
     public static TheoryData<string, long, bool, string> Bounds => new()
     {
         { "{http}/big", WebServerFixture.BigSize, true, "" },
-        { "{http}/big", WebServerFixture.BigSize - 1, false, "The answer from 127.0.0.1:{port} is larger than the 4194303 bytes allowed for {http}/big (it announces 4194304)." },
-        { "{http}/endless", 1 << 20, false, "The answer from 127.0.0.1:{port} is larger than the 1048576 bytes allowed for {http}/endless." },
+        { "{http}/big", WebServerFixture.BigSize - 1, false, "The answer from 127.0.0.1:{port} is larger than the 4194303 bytes allowed (it announces 4194304)." },
+        { "{http}/endless", 1 << 20, false, "The answer from 127.0.0.1:{port} is larger than the 1048576 bytes allowed." },
         { "data/hello.txt", 5, false, "The answer from {streaming}/data/hello.txt is larger than the 5 bytes allowed" },
     };
 
