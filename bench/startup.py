@@ -86,13 +86,13 @@ def one_line(cmd, mark, env):
             p.wait()
 
 
-def write_empty(src):
+def write_empty(src, source=EMPTY_SOURCE):
     os.makedirs(src, exist_ok=True)
     with open(os.path.join(src, "empty.csproj"), "w") as f:
         f.write('<Project Sdk="Microsoft.NET.Sdk"><PropertyGroup><OutputType>Exe</OutputType>'
                 '<TargetFramework>net10.0</TargetFramework></PropertyGroup></Project>')
     with open(os.path.join(src, "Program.cs"), "w") as f:
-        f.write(EMPTY_SOURCE)
+        f.write(source)
 
 
 def dotnet_floor(work):
@@ -107,22 +107,28 @@ def dotnet_floor(work):
 
 
 def published_floor(work):
-    """The empty program published as qpnt is: made once (a composite compile of the framework takes a while)."""
-    exe = os.path.join(FLOOR_DIR, "empty")
-    stamp = os.path.join(FLOOR_DIR, "switches")
-    wanted = " ".join(PUBLISH_SWITCHES)
+    """The empty program published as qpnt is."""
+    return [published_program(work, FLOOR_DIR, EMPTY_SOURCE)]
+
+
+def published_program(work, folder, source):
+    """A small console program (its Program.cs is source) published as qpnt is, into folder: made once,
+    and again when the switches or the source change (a composite compile of the framework takes a while)."""
+    exe = os.path.join(folder, "empty")
+    stamp = os.path.join(folder, "switches")
+    wanted = " ".join(PUBLISH_SWITCHES) + "\n" + source
     if not (os.path.exists(exe) and os.path.exists(stamp) and open(stamp).read() == wanted):
-        print("publishing the floor program into out/bench-floor (once)...", flush=True)
-        shutil.rmtree(FLOOR_DIR, ignore_errors=True)
-        src = os.path.join(work, "empty-published")
-        write_empty(src)
+        print(f"publishing a floor program into {os.path.relpath(folder, ROOT)} (once)...", flush=True)
+        shutil.rmtree(folder, ignore_errors=True)
+        src = os.path.join(work, "published-" + os.path.basename(folder))
+        write_empty(src, source)
         rid = subprocess.run(["dotnet", "--info"], capture_output=True, text=True).stdout
         rid = next((l.split(":", 1)[1].strip() for l in rid.splitlines() if l.strip().startswith("RID:")), "linux-x64")
-        subprocess.run(["dotnet", "publish", src, "-c", "Release", "-r", rid, *PUBLISH_SWITCHES, "-o", FLOOR_DIR, "-nologo", "-v", "q",
+        subprocess.run(["dotnet", "publish", src, "-c", "Release", "-r", rid, *PUBLISH_SWITCHES, "-o", folder, "-nologo", "-v", "q",
                         "--disable-build-servers"], check=True, stdout=subprocess.DEVNULL)
         with open(stamp, "w") as f:
             f.write(wanted)
-    return [exe]
+    return exe
 
 
 def qpnt(*args):

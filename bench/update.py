@@ -8,15 +8,23 @@ the files are on the disk: `qpnt update` waits for its flush, curl is followed b
 files. Rows:
   proxy     100 bundles of 512 KB through the proxy, 4 in flight, against curl --parallel-max 4
   loopback  the same straight from nginx
-  nothing   a run with nothing to update, against an empty published .NET program + one curl of files.txt
+  nothing   a run with nothing to update, against an empty published .NET program + one curl of files.txt;
+            for scale, the empty program published as qpnt is (+ the curl), and that program's one GET of
+            files.txt through .NET's HttpClient (no curl)
   growth    10, 100 and 1,000 bundles of 64 KB, loopback, 4 in flight
 Usage: make build && bench/update.py [RUNS]   (RUNS per row, 5 unless given)
 """
 import asyncio, json, os, random, shutil, socket, subprocess, sys, tempfile, threading
 
+import startup
+
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "out/qpnt/qpnt")
 VERSION_FOLDER = "Hot/MAIN/ANDROID/202211291801/3"
+# One GET with .NET's own client and nothing else, published as qpnt is (bench/startup.py's switches).
+GET_SOURCE = ('using var client = new System.Net.Http.HttpClient();\n'
+              'var body = await client.GetByteArrayAsync(args[0]);\n'
+              'System.Console.WriteLine($"got {body.Length} bytes");\n')
 
 
 def free_port():
@@ -157,8 +165,14 @@ def main():
         with open(os.path.join(empty, "Program.cs"), "w") as f:
             f.write("return 0;\n")
         run("dotnet", "publish", empty, "-c", "Release", "-o", os.path.join(empty, "out"), "--nologo", "-v", "q")
-        floor = f"{empty}/out/empty && curl -s --fail -o /dev/null {direct}{VERSION_FOLDER}/files.txt"
-        show("nothing", hyperfine(runs, os.path.join(work, "nothing.json"), update.format(direct), floor))
+        files = f"{direct}{VERSION_FOLDER}/files.txt"
+        floor = f"{empty}/out/empty && curl -s --fail -o /dev/null {files}"
+        # For scale, beside the floor the goal names: the empty program published as qpnt is (self-contained,
+        # one composite image), and that program's one GET of files.txt through .NET's own HttpClient.
+        same_way = startup.published_program(work, startup.FLOOR_DIR, startup.EMPTY_SOURCE)
+        one_get = startup.published_program(work, os.path.join(ROOT, "out/bench-floor-get"), GET_SOURCE)
+        show("nothing", hyperfine(runs, os.path.join(work, "nothing.json"), update.format(direct),
+                                  f"{one_get} {files}", f"{same_way} >/dev/null && curl -s --fail -o /dev/null {files}", floor))
 
         for count in (10, 100, 1000):
             t = tree(work, f"g{count}", count, 64)
