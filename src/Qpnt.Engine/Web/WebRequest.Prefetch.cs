@@ -18,20 +18,24 @@ public sealed partial class WebRequest
     private Prefetched? _prefetched;
 
     /// <summary>
-    /// Sends a GET of an http(s) address now, on the thread pool, for a later <see cref="Get"/> of
+    /// Sends a GET of an http(s) address now, on the thread pool, for a later <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/> of
     /// the same address without headers, which then takes the answer over as if it had sent the
     /// request itself (its errors, status and body alike). Any thread, engine or none; other
     /// addresses and one already prefetched are ignored. What no request takes is dropped by
     /// <see cref="ForgetPrefetches"/>.
     /// </summary>
-    /// <param name="url">The address, exactly as the later <see cref="Get"/> will give it.</param>
+    /// <param name="url">The address, exactly as the later <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/> will give it.</param>
     public static void Prefetch(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Prefetches.ContainsKey(url)) return;
         var cancel = new CancellationTokenSource();
-        var response = Task.Run(() => WebHttp.Client.SendAsync(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
+        // Sent synchronously on its pool thread: the first request of a process is otherwise the first use of
+        // the client's async path, whose state machines the precompiled image lacks (some 45 methods for the
+        // JIT, on the way of the answer a short run waits for). The body is still read asynchronously by the
+        // request that takes the answer over. An HTTP/1.1 message, which the client sends this way.
+        var response = Task.Run(() => WebHttp.Client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token), cancel.Token);
         if (Prefetches.TryAdd(url, new Prefetched(cancel, response))) return;
         cancel.Cancel();
         _ = response.ContinueWith(DisposeAnswer, TaskScheduler.Default);
@@ -50,7 +54,10 @@ public sealed partial class WebRequest
 
     private static void DisposeAnswer(Task<HttpResponseMessage> answer)
     {
+        // A continuation: the answer is in, so reading it does not wait.
+#pragma warning disable RS0030
         if (answer.IsCompletedSuccessfully) answer.Result.Dispose();
+#pragma warning restore RS0030
     }
 
     private static Prefetched? TakePrefetch(string url) => Prefetches.TryRemove(url, out var taken) ? taken : null;
