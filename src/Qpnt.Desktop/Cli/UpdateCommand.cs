@@ -119,6 +119,8 @@ internal static class UpdateCommand
         var hot = HotFolder(server);
         // Asked for before the settings and the local check, as Start does (a second ask is ignored).
         VersionManager.PrefetchServerFiles(hot, test, serverVersion, signed: false);
+        // The request's connection is made on the thread pool: its first worker starts here, beside the request, not on its way.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         try
         {
             return RunValid(dataDir, hot, serverVersion, test, output, errors, gameDir, inPlace);

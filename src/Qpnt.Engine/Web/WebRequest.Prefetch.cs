@@ -18,7 +18,7 @@ public sealed partial class WebRequest
     private Prefetched? _prefetched;
 
     /// <summary>
-    /// Sends a GET of an http(s) address now, on the thread pool, for a later <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/> of
+    /// Sends a GET of an http(s) address now, on a thread of its own, for a later <see cref="Get(string, IReadOnlyDictionary{string, string}?)"/> of
     /// the same address without headers, which then takes the answer over as if it had sent the
     /// request itself (its errors, status and body alike). Any thread, engine or none; other
     /// addresses and one already prefetched are ignored. What no request takes is dropped by
@@ -29,16 +29,30 @@ public sealed partial class WebRequest
     {
         ArgumentNullException.ThrowIfNull(url);
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || Prefetches.ContainsKey(url)) return;
         var cancel = new CancellationTokenSource();
-        // Sent synchronously on its pool thread: the first request of a process is otherwise the first use of
-        // the client's async path, whose state machines the precompiled image lacks (some 45 methods for the
-        // JIT, on the way of the answer a short run waits for). The body is still read asynchronously by the
-        // request that takes the answer over. An HTTP/1.1 message, which the client sends this way.
-        var response = Task.Run(() => WebHttp.Client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token), cancel.Token);
-        if (Prefetches.TryAdd(url, new Prefetched(cancel, response))) return;
-        cancel.Cancel();
-        _ = response.ContinueWith(DisposeAnswer, TaskScheduler.Default);
+        var answer = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!Prefetches.TryAdd(url, new Prefetched(cancel, answer.Task))) return;
+        // A thread of its own, started at once, which parses the address and sends the request synchronously:
+        // the caller (a short run's main thread) pays neither the address parser's nor the thread pool's first
+        // use, and the request is not queued behind them. The client's async path, whose state machines the
+        // precompiled image lacks, is skipped too; the body is still read asynchronously by the request that
+        // takes the answer over. An HTTP/1.1 message, which the client sends this way.
+        new Thread(() =>
+        {
+            try
+            {
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) throw new HttpRequestException($"Not an address: {url}");
+                answer.TrySetResult(WebHttp.Client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
+            }
+            catch (OperationCanceledException e)
+            {
+                answer.TrySetCanceled(e.CancellationToken);
+            }
+            catch (Exception e)
+            {
+                answer.TrySetException(e);
+            }
+        }) { IsBackground = true, Name = "prefetch" }.UnsafeStart();
     }
 
     /// <summary>Cancels every prefetched GET no request took over, and drops its answer.</summary>
