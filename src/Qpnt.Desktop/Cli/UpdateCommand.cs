@@ -45,8 +45,16 @@ internal static class UpdateCommand
     public static int Start(UpdateOptions o)
     {
         // The line names the server version, so its list is asked for before anything else: the
-        // HTTP client's set-up and first connection overlap the settings and the local check.
-        if (o.ServerVersion >= 0) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: LikelySigned(o.GameDir));
+        // HTTP client's set-up and first connection overlap the settings and the local check. The
+        // list first, before the first look at the disk; a set that trusts keys adds its signatures
+        // and sidecar (the list is not asked for twice).
+        if (o.ServerVersion >= 0)
+        {
+            VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: false);
+            // The request's connection is made on the thread pool: its first worker starts here, beside the request, not on its way.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
+            if (LikelySigned(o.GameDir)) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: true);
+        }
         try
         {
             var errors = StandardWriter.Open(2, () => Console.Error);
@@ -119,8 +127,6 @@ internal static class UpdateCommand
         var hot = HotFolder(server);
         // Asked for before the settings and the local check, as Start does (a second ask is ignored).
         VersionManager.PrefetchServerFiles(hot, test, serverVersion, signed: false);
-        // The request's connection is made on the thread pool: its first worker starts here, beside the request, not on its way.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         try
         {
             return RunValid(dataDir, hot, serverVersion, test, output, errors, gameDir, inPlace);

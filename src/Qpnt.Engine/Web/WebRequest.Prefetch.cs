@@ -41,8 +41,10 @@ public sealed partial class WebRequest
         {
             try
             {
+                // The client first: its set-up overlaps the caller's first use of the address parser, which this waits for.
+                var client = WebHttp.Client;
                 if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) throw new HttpRequestException($"Not an address: {url}");
-                answer.TrySetResult(WebHttp.Client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
+                answer.TrySetResult(client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
             }
             catch (OperationCanceledException e)
             {
