@@ -31,19 +31,26 @@ public sealed partial class WebRequest
         if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return;
         var cancel = new CancellationTokenSource();
         var answer = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (!Prefetches.TryAdd(url, new Prefetched(cancel, answer.Task))) return;
-        // A thread of its own, started at once, which parses the address and sends the request synchronously:
-        // the caller (a short run's main thread) pays neither the address parser's nor the thread pool's first
-        // use, and the request is not queued behind them. The client's async path, whose state machines the
-        // precompiled image lacks, is skipped too; the body is still read asynchronously by the request that
-        // takes the answer over. An HTTP/1.1 message, which the client sends this way.
+        var prefetched = new Prefetched(cancel, answer.Task);
+        if (!Prefetches.TryAdd(url, prefetched)) return;
+        // A thread of its own, started at once, which sends the request synchronously: the caller (a short
+        // run's main thread) pays none of the client's set-up, the request waits for no pool worker, and the
+        // client's async path, whose state machines the precompiled image lacks, is not compiled on the way
+        // of the answer. The body is still read asynchronously by the request that takes the answer over.
+        // An HTTP/1.1 message, which the client sends this way.
         new Thread(() =>
         {
             try
             {
-                // The client first: its set-up overlaps the caller's first use of the address parser, which this waits for.
+                // The client first: its set-up overlaps the caller's own first use of the address parser.
                 var client = WebHttp.Client;
-                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) throw new HttpRequestException($"Not an address: {url}");
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+                {
+                    // Not an address: ignored, as if never asked for.
+                    Prefetches.TryRemove(new KeyValuePair<string, Prefetched>(url, prefetched));
+                    answer.TrySetCanceled();
+                    return;
+                }
                 answer.TrySetResult(client.Send(new HttpRequestMessage(HttpMethod.Get, uri), HttpCompletionOption.ResponseHeadersRead, cancel.Token));
             }
             catch (OperationCanceledException e)
