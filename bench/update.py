@@ -169,7 +169,7 @@ def main():
         floor = f"{empty}/out/empty && curl -s --fail -o /dev/null {files}"
         # For scale, beside the floor the goal names: the empty program published as qpnt is (self-contained,
         # one composite image), and that program's one GET of files.txt through .NET's own HttpClient.
-        same_way = startup.published_program(work, startup.FLOOR_DIR, startup.EMPTY_SOURCE)
+        same_way = startup.published_floor(work)[0]
         one_get = startup.published_program(work, os.path.join(ROOT, "out/bench-floor-get"), GET_SOURCE)
         show("nothing", hyperfine(runs, os.path.join(work, "nothing.json"), update.format(direct),
                                   f"{one_get} {files}", f"{same_way} >/dev/null && curl -s --fail -o /dev/null {files}", floor))

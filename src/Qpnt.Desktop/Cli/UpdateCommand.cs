@@ -50,10 +50,11 @@ internal static class UpdateCommand
         // and sidecar (the list is not asked for twice).
         if (o.ServerVersion >= 0)
         {
-            VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: false);
+            var hot = HotFolder(o.Server);
+            VersionManager.PrefetchServerFiles(hot, o.Test, o.ServerVersion, signed: false);
             // The request's connection is made on the thread pool: its first worker starts here, beside the request, not on its way.
             ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
-            if (LikelySigned(o.GameDir)) VersionManager.PrefetchServerFiles(HotFolder(o.Server), o.Test, o.ServerVersion, signed: true);
+            if (LikelySigned(o.GameDir)) VersionManager.PrefetchServerFiles(hot, o.Test, o.ServerVersion, signed: true);
         }
         try
         {
