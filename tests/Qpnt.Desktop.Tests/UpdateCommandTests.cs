@@ -116,8 +116,9 @@ public sealed class UpdateCommandTests : IDisposable
     /// <returns>Whether the process was killed (rather than finished first).</returns>
     private bool KillAfter(string url, TimeSpan delay)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), "update", Data, "--server", url, "--server-version", "3" })
+        // The program the full run above timed: the published qpnt, as QpntProcess runs an update.
+        var info = new ProcessStartInfo(QpntProcess.PublishedProgram()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "update", Data, "--server", url, "--server-version", "3" })
             info.ArgumentList.Add(a);
         info.Environment["QPNT_STREAMING_DIR"] = Streaming;
         using var process = Process.Start(info)!;

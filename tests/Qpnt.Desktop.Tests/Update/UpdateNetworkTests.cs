@@ -128,7 +128,7 @@ public sealed class UpdateNetworkTests : IDisposable
         var copy = Path.Combine(_root, "copy-" + size);
         Directory.CreateDirectory(mount);
         Directory.CreateDirectory(copy);
-        var qpnt = string.Join(' ', new[] { "dotnet", Path.Combine(AppContext.BaseDirectory, "qpnt.dll") }.Concat(args.Select(a => a == "DATA" ? mount + "/data" : a)).Select(a => $"'{a}'"));
+        var qpnt = string.Join(' ', new[] { QpntProcess.PublishedProgram() }.Concat(args.Select(a => a == "DATA" ? mount + "/data" : a)).Select(a => $"'{a}'"));
         var r = QpntProcess.RunToEnd(Shell($"mount -t tmpfs -o size={size} tmpfs '{mount}' && {qpnt}; echo exit=$?; cp -a '{mount}/.' '{copy}/'"), TimeSpan.FromMinutes(2));
         return new Tmpfs(r.Output + r.Error, Path.Combine(copy, "data"));
     }
