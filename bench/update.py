@@ -7,10 +7,10 @@ round trip). Each timed run starts from an empty data folder (hyperfine --prepar
 the files are on the disk: `qpnt update` waits for its flush, curl is followed by `sync` of its
 files. Rows:
   proxy     100 bundles of 512 KB through the proxy, 4 in flight, against curl --parallel-max 4
-  loopback  the same straight from nginx
+  loopback  the same straight from nginx; for scale, the same update run by the shell on its runtime
   nothing   a run with nothing to update, against an empty published .NET program + one curl of files.txt;
-            for scale, the empty program published as qpnt is (+ the curl), and that program's one GET of
-            files.txt through .NET's HttpClient (no curl)
+            for scale, the update run by the shell on its runtime, the empty program published as qpnt
+            is (+ the curl), and that program's one GET of files.txt through .NET's HttpClient (no curl)
   growth    10, 100 and 1,000 bundles of 64 KB, loopback, 4 in flight
 Usage: make build && bench/update.py [RUNS]   (RUNS per row, 5 unless given)
 """
@@ -20,6 +20,7 @@ import startup
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 QPNT = os.path.join(ROOT, "out/qpnt/qpnt")
+SHELL = os.path.join(ROOT, "out/qpnt/qpnt-shell")
 VERSION_FOLDER = "Hot/MAIN/ANDROID/202211291801/3"
 # One GET with .NET's own client and nothing else, published as qpnt is (bench/startup.py's switches).
 GET_SOURCE = ('using var client = new System.Net.Http.HttpClient();\n'
@@ -151,9 +152,13 @@ def main():
         data, dl = os.path.join(big, "data"), os.path.join(big, "dl")
         prep = f"rm -rf {data} {dl}; mkdir -p {dl}"
         update = f"{QPNT} update {data} --game {big}/game --server {{}} --server-version 3 --downloads 4"
+        # For scale on plain loopback and with nothing to do: the same update run by the shell on its
+        # runtime (qpnt-shell update), as `qpnt update` ran before it was compiled ahead of time.
+        on_runtime = [update.replace(QPNT, SHELL, 1)] if os.path.exists(SHELL) else []
         for name, url in (("proxy", slow), ("loopback", direct)):
             curl = f"curl -s --fail --parallel --parallel-max 4 -K {curl_config(big, url, dl)} && sync {dl}/*"
-            show(name, hyperfine(runs, os.path.join(work, name + ".json"), update.format(url), curl, prepare=prep))
+            scale = [c.format(url) for c in on_runtime] if name == "loopback" else []
+            show(name, hyperfine(runs, os.path.join(work, name + ".json"), update.format(url), *scale, curl, prepare=prep))
 
         # Nothing to update: the data folder is up to date before every run.
         run(QPNT, "update", data, "--game", big + "/game", "--server", direct, "--server-version", "3")
@@ -172,7 +177,7 @@ def main():
         same_way = startup.published_floor(work)[0]
         one_get = startup.published_program(work, os.path.join(ROOT, "out/bench-floor-get"), GET_SOURCE)
         show("nothing", hyperfine(runs, os.path.join(work, "nothing.json"), update.format(direct),
-                                  f"{one_get} {files}", f"{same_way} >/dev/null && curl -s --fail -o /dev/null {files}", floor))
+                                  *[c.format(direct) for c in on_runtime], f"{one_get} {files}", f"{same_way} >/dev/null && curl -s --fail -o /dev/null {files}", floor))
 
         for count in (10, 100, 1000):
             t = tree(work, f"g{count}", count, 64)
