@@ -84,6 +84,42 @@ public sealed class UpdateCommandTests : IDisposable
     }
 
     /// <summary>
+    /// A launcher's log: standard output and error sent to one file keep every line of both, in
+    /// order, and a closed output costs the update nothing but its lines.
+    /// </summary>
+    [Fact]
+    public void Output_and_errors_sent_to_one_file_keep_every_line()
+    {
+        var url = Serve(bundles: 2, kb: 16, delayMs: 0);
+        File.Delete(Path.Combine(PublishedFolder, "b01.ab"));
+        var log = Path.Combine(_root, "update.log");
+        var line = $"'{QpntProcess.PublishedProgram()}' update '{Data}' --server {url} --server-version 3 --downloads 1 --retries 0";
+
+        var r = QpntProcess.RunToEnd(Sh($"echo before > '{log}'; {line} >> '{log}' 2>&1; echo exit=$? >> '{log}'"), TimeSpan.FromMinutes(1));
+        Assert.Equal(0, r.ExitCode);
+        var lines = File.ReadAllLines(log);
+        Assert.Equal("before", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("update: 1 in force at ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("download failed: b01.ab: HTTP 404", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("update: 1 file(s) failed: b01.ab", StringComparison.Ordinal));
+        Assert.Equal("exit=1", lines[^1]);
+        // Nothing written over: every line is one the update or the script wrote whole.
+        Assert.All(lines, l => Assert.Matches(@"^(before|exit=1|update: |error: |warning: |\[)", l));
+
+        var closed = QpntProcess.RunToEnd(Sh($"{line} >&- 2>&-; echo exit=$?"), TimeSpan.FromMinutes(1));
+        Assert.Equal("exit=1\n", closed.Output);
+    }
+
+    private ProcessStartInfo Sh(string script)
+    {
+        var info = new ProcessStartInfo("sh");
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add(script);
+        info.Environment["QPNT_STREAMING_DIR"] = Streaming;
+        return info;
+    }
+
+    /// <summary>
     /// Kills a running update at random moments; after each kill the local check must choose a set
     /// in which every bundle in force matches its entry and loads.
     /// </summary>

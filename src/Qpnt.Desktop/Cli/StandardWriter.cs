@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Qpnt.Desktop.Cli;
 
@@ -12,18 +11,10 @@ namespace Qpnt.Desktop.Cli;
 internal static class StandardWriter
 {
     /// <param name="descriptor">1 for standard output, 2 for standard error.</param>
-    /// <param name="console">The Console writer, taken where the descriptor cannot be opened (Windows, a closed descriptor).</param>
+    /// <param name="console">The Console writer, taken on Windows.</param>
     public static TextWriter Open(int descriptor, Func<TextWriter> console)
     {
         if (OperatingSystem.IsWindows()) return console();
-        try
-        {
-            var stream = new FileStream(new SafeFileHandle(descriptor, ownsHandle: false), FileAccess.Write, bufferSize: 0);
-            return TextWriter.Synchronized(new StreamWriter(stream, new UTF8Encoding(false), 256) { AutoFlush = true });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return console();
-        }
+        return TextWriter.Synchronized(new StreamWriter(new DescriptorStream(descriptor), new UTF8Encoding(false), 256) { AutoFlush = true });
     }
 }

@@ -7,6 +7,7 @@
  * millisecond, a .NET program of any kind several.
  */
 #include <errno.h>
+#include <fcntl.h>
 #include <limits.h>
 #include <stdio.h>
 #include <stdlib.h>
@@ -15,6 +16,16 @@
 
 int main(int argc, char **argv)
 {
+    /* A standard descriptor closed by the caller (`2>&-`) would be taken by the next file the
+     * program opens, and its lines would go into that file: /dev/null stands in for it. */
+    for (int fd = 0; fd <= 2; fd++) {
+        if (fcntl(fd, F_GETFD) != -1 || errno != EBADF) continue;
+        int null = open("/dev/null", fd == 0 ? O_RDONLY : O_WRONLY);
+        if (null >= 0 && null != fd) {
+            dup2(null, fd);
+            close(null);
+        }
+    }
     const char *name = argc > 1 && strcmp(argv[1], "update") == 0 ? "qpnt-update" : "qpnt-shell";
     char self[PATH_MAX];
     ssize_t n = readlink("/proc/self/exe", self, sizeof self - 1);
