@@ -107,16 +107,16 @@ public class FrameBenchmarks
 
     private sealed class IdleBehaviour<TKey> : Behaviour where TKey : struct
     {
-        private TKey _key;
+        public TKey Key { get; private set; }
 
         // Uses its key type, so the JIT compiles an Update of its own for every key.
-        protected internal override void Update() => _key = default;
+        protected internal override void Update() => Key = default;
     }
 
     private sealed class IdleHolder<TKey> where TKey : struct
     {
-        private TKey _key;
+        public TKey Key { get; private set; }
 
-        public void Run() => _key = default;
+        public void Run() => Key = default;
     }
 }

@@ -26,7 +26,7 @@ public sealed class HostileSourceTests
 
             Assert.Equal(1, tree.Build(version: "8"));
 
-            var line = Assert.Single(tree.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("error:", StringComparison.Ordinal)));
+            var line = Assert.Single(tree.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("error:", StringComparison.Ordinal));
             Assert.True(line.StartsWith("error: " + tree.Src) && line.Contains(expected), $"{label}: {tree.Errors}");
             Assert.False(Directory.Exists(tree.Out) && Directory.EnumerateFileSystemEntries(tree.Out).Any());
         }

@@ -6,6 +6,7 @@ namespace Qpnt.Desktop.Tests;
 /// The published qpnt's launcher, copied beside stand-in programs that print what they were given:
 /// which program a line reaches, that every argument arrives as it was given, and the exit code.
 /// </summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "qpnt-launcher-tests", Guid.NewGuid().ToString("N"));

@@ -5,7 +5,7 @@ namespace Qpnt.Desktop.Cli;
 /// <summary>
 /// Writes to a file descriptor with write(2), as any program's output does. A FileStream over a
 /// descriptor that names a regular file writes at an offset of its own instead, so with standard
-/// output and error sent to one log file (`> log 2>&1`) their lines overwrote each other, and
+/// output and error sent to one log file (`&gt; log 2&gt;&amp;1`) their lines overwrote each other, and
 /// another writer of that file overwrote them.
 /// </summary>
 internal sealed class DescriptorStream(int descriptor) : Stream

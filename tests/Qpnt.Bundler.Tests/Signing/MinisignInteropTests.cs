@@ -3,6 +3,7 @@ using System.Text;
 namespace Qpnt.Bundler.Tests.Signing;
 
 /// <summary>Keys and signatures made by qpnt and by the minisign tool, each checked by the other.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class MinisignInteropTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qpnt-minisign-tests", Guid.NewGuid().ToString("N"));

@@ -7,7 +7,7 @@ namespace Qpnt.Desktop.Tests.Sample;
 public sealed class RelayHeaderTests
 {
     [Fact]
-    public void The_sample_server_reads_a_non_ASCII_device_name_back_as_the_game_sent_it()
+    public async Task The_sample_server_reads_a_non_ASCII_device_name_back_as_the_game_sent_it()
     {
         using var server = new SampleServer();
         using var relay = new GrpcRelay(allowPlainTextOnLoopback: true);
@@ -28,7 +28,7 @@ public sealed class RelayHeaderTests
             ["msg"] = Convert.ToBase64String(body.ToArray()),
         }.ToList();
 
-        var answer = relay.CallAsync("/qpnt.scores.Scores/SubmitScore", map).GetAwaiter().GetResult();
+        var answer = await relay.CallAsync("/qpnt.scores.Scores/SubmitScore", map);
 
         Assert.Contains("\"msg\"", answer);
         var line = server.WaitForOutput(l => l.Contains("score 420 of ana", StringComparison.Ordinal));

@@ -10,7 +10,7 @@ public sealed class GameBuilderTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void Stopping_a_running_build_ends_it_and_says_so()
+    public async Task Stopping_a_running_build_ends_it_and_says_so()
     {
         var started = Path.Combine(_game.SourceDir, "started");
         // A build that would take ten minutes, and marks when it has begun.
@@ -33,8 +33,8 @@ public sealed class GameBuilderTests : IDisposable
         Assert.True(File.Exists(started), "the build never began:\n" + string.Join('\n', errors));
         stop.Cancel();
 
-        Assert.True(build.Wait(TimeSpan.FromMinutes(2)), "the stopped build ran on");
-        Assert.Null(build.Result);
+        // The limit only guards against a hang: a build that runs on fails the test with a timeout.
+        Assert.Null(await build.WaitAsync(TimeSpan.FromMinutes(2)));
         Assert.Contains(errors, e => e.EndsWith("was stopped.", StringComparison.Ordinal));
     }
 }

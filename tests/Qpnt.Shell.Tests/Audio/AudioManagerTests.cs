@@ -90,7 +90,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Equal(["click 0.3 loop"], _out.Sounding.Where(s => s.EndsWith("loop", StringComparison.Ordinal)));
         Assert.DoesNotContain(_out.Calls, c => c.EndsWith("click 0.5 loop", StringComparison.Ordinal)); // its request had lost the source
         _game.Engine.Frames(8); // well past 3 s after the eleventh clip arrived
-        Assert.Empty(_out.Sounding.Where(s => s.EndsWith("loop", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_out.Sounding, s => s.EndsWith("loop", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class BadServerTests
         Assert.Equal(new List<float>(), reports[^1]);
         Assert.True(VersionManager.Instance.IsDownFail(path));
         Assert.Contains("refused server entry outside the bundle root: " + path, rig.Engine.Lines(LogLevel.Error));
-        Assert.Empty(rig.StrayFiles().Where(f => !f.StartsWith(rig.Staging, StringComparison.Ordinal)));
+        Assert.DoesNotContain(rig.StrayFiles(), f => !f.StartsWith(rig.Staging, StringComparison.Ordinal));
         Assert.Null(rig.DeviceList);
     }
 
