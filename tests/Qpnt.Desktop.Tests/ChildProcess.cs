@@ -18,16 +18,33 @@ internal sealed class ChildProcess : IDisposable
     /// <summary>The qpnt copied next to the tests.</summary>
     public static ChildProcess Qpnt(params string[] args) => new(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), null, args);
 
+    /// <summary>
+    /// The qpnt copied next to the tests, with Ctrl+C and Ctrl+\ handled as in a terminal even when
+    /// the tests themselves were started with them ignored (as a shell's background job is).
+    /// </summary>
+    public static ChildProcess QpntTakingSignals(params string[] args) =>
+        new(Path.Combine(AppContext.BaseDirectory, "qpnt.dll"), null, args, ["env", "--default-signal=INT,QUIT"]);
+
     /// <summary>Runs <paramref name="dll"/> from its own folder, with <paramref name="environment"/> added.</summary>
     public ChildProcess(string dll, IReadOnlyDictionary<string, string>? environment, params string[] args)
+        : this(dll, environment, args, [])
     {
-        var info = new ProcessStartInfo("dotnet")
+    }
+
+    private ChildProcess(string dll, IReadOnlyDictionary<string, string>? environment, string[] args, string[] runner)
+    {
+        var info = new ProcessStartInfo(runner.Length > 0 ? runner[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
+        if (runner.Length > 0)
+        {
+            foreach (var a in runner[1..]) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
@@ -73,6 +90,13 @@ internal sealed class ChildProcess : IDisposable
     }
 
     public void CloseInput() => _process.StandardInput.Close();
+
+    /// <summary>Sends the signal <paramref name="name"/> (INT, QUIT, ...), as `kill -NAME` does.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", ["-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
 
     /// <summary>Ends the process at once, as a crash or a kill would: nothing of it runs afterwards.</summary>
     public void Kill()

@@ -24,10 +24,15 @@ internal static class RunLog
         }
         var folder = Path.Combine(settings.PersistentDataPath, "logs");
         // Sortable by name: the newest files are the last.
-        var path = Path.Combine(folder, $"{Prefix}{DateTime.Now:yyyyMMdd-HHmmss-fff}-{Environment.ProcessId}.log");
+        var path = Path.Combine(folder, $"{Prefix}{Stamp(DateTime.Now)}-{Environment.ProcessId}.log");
         EngineLog.SetLogFileBehind(path, () => DropOldest(folder, path));
         return path;
     }
+
+    // yyyyMMdd-HHmmss-fff from the numbers themselves: the culture's date formats are not needed for it, and their
+    // first use costs a start some milliseconds.
+    private static string Stamp(DateTime t) =>
+        $"{t.Year:D4}{t.Month:D2}{t.Day:D2}-{t.Hour:D2}{t.Minute:D2}{t.Second:D2}-{t.Millisecond:D3}";
 
     private static void DropOldest(string folder, string current)
     {

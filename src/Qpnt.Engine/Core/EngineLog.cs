@@ -110,6 +110,9 @@ public static class EngineLog
             LogLevel.Error => "ERROR",
             _ => "INFO ",
         };
-        return $"{e.Time:HH:mm:ss.fff} {tag} [{e.Channel}] {e.Message}";
+        // HH:mm:ss.fff from the numbers themselves: the culture's date formats are not needed for it, and their first
+        // use costs a start some milliseconds.
+        var t = e.Time;
+        return $"{t.Hour:D2}:{t.Minute:D2}:{t.Second:D2}.{t.Millisecond:D3} {tag} [{e.Channel}] {e.Message}";
     }
 }

@@ -52,6 +52,20 @@ public sealed class GameStartTests : IDisposable
         Assert.Contains(Started + " (run 4,", RunHeadless().Output);
     }
 
+    [Theory]
+    [InlineData("INT")]
+    [InlineData("QUIT")]
+    public void Ctrl_C_or_Ctrl_backslash_ends_the_run_after_its_frame_and_the_shell_shuts_down(string signal)
+    {
+        using var live = ChildProcess.QpntTakingSignals("run", _game.GameDir, "--headless", "--data", _game.DataDir);
+        live.WaitForOutput(l => l.Contains(Started, StringComparison.Ordinal));
+        live.Signal(signal);
+
+        // Not killed mid-frame: the run ends as a finished one does, with the shell's shutdown and exit code 0.
+        Assert.True(live.WaitForExit() == 0, live.Transcript);
+        live.WaitForOutput(l => l.Contains("===================== 清理", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_editor_run_starts_the_game_from_the_data_folders_bundles_without_a_gameinit()
     {

@@ -43,4 +43,39 @@ public sealed class EngineLogTests
         var t0 = lines.Where(l => l.Contains(" t0 ")).Select(l => int.Parse(l.Split(' ')[^2])).ToArray();
         Assert.Equal(Enumerable.Range(0, 200), t0);
     }
+
+    [Fact]
+    public void A_line_starts_with_the_clock_time_it_was_logged_at()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "qpnt-tests", Guid.NewGuid().ToString("N"), "engine.log");
+        // Other tests may log meanwhile: each line is matched to its own entry by its text.
+        var times = new System.Collections.Concurrent.ConcurrentDictionary<string, DateTime>();
+        void Note(LogEntry e) => times.TryAdd(e.Message, e.Time);
+        EngineLog.ConsoleEnabled = false;
+        EngineLog.SetLogFile(path);
+        EngineLog.MessageLogged += Note;
+        try
+        {
+            // Enough lines that hours, minutes and seconds below ten and milliseconds below 100 are all likely to show.
+            for (var i = 0; i < 50; i++)
+            {
+                EngineLog.Info($"clock {i}");
+                Thread.Sleep(7);
+            }
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Note;
+            EngineLog.SetLogFile(null);
+            EngineLog.ConsoleEnabled = true;
+        }
+
+        var mine = File.ReadAllLines(path).Where(l => l.Contains("] clock ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(50, mine.Length);
+        Assert.All(mine, line =>
+        {
+            var message = line[(line.IndexOf("] ", StringComparison.Ordinal) + 2)..];
+            Assert.Equal(times[message].ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " INFO  [engine] " + message, line);
+        });
+    }
 }
