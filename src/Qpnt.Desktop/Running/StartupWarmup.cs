@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Qpnt.Engine;
@@ -41,21 +40,23 @@ internal static class StartupWarmup
     }
 
     /// <summary>
-    /// Reads the bundles the boot loads first, from the game's ab/ folder. With a signed update in
-    /// the data folder, readies SHA-256 first: its bundles are hashed as they load, and the
-    /// system's hash library would otherwise load inside the manifest's load.
+    /// Reads the bundles the boot loads first, whole: the updated set's where the data folder has
+    /// them (the set the boot then loads from, unless its check drops it), else the game's own.
+    /// With a signed update, readies the check of their signed SHA-256 first: they are hashed as
+    /// they load, and a large one would otherwise load the system's hash library inside its load.
     /// </summary>
     public static void ReadAhead(string gameDir, string dataDir) => Start("read ahead", () =>
     {
-        if (File.Exists(Path.Combine(dataDir, AppConst.APP_NAME, AppConst.AB_PATH, UpdateSidecar.FileName)))
+        var updated = Path.Combine(dataDir, AppConst.APP_NAME, AppConst.AB_PATH);
+        var packaged = Path.Combine(gameDir, "ab");
+        var signed = File.Exists(Path.Combine(updated, UpdateSidecar.FileName));
+        foreach (var name in new[] { "ab", "code.ab" })
         {
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            sha.AppendData([0]);
-            _ = sha.GetHashAndReset();
+            var file = Path.Combine(updated, name);
+            if (!File.Exists(file)) file = Path.Combine(packaged, name);
+            else if (signed) AssetBundle.ReadyDigestCheck(file);
+            AssetBundle.Verify(file);
         }
-        var ab = Path.Combine(gameDir, "ab");
-        AssetBundle.Verify(Path.Combine(ab, "ab"));
-        AssetBundle.Verify(Path.Combine(ab, "code.ab"));
     });
 
     // The same calls the host's preference store makes when it opens, on a database in memory.

@@ -48,6 +48,17 @@ public sealed partial class AssetBundle
     }
 
     /// <summary>
+    /// Readies what checking the signed SHA-256 of the bundle file at <paramref name="path"/> will
+    /// need, so that its load does not wait for it: for a large file, the system's cryptography
+    /// library. Any thread; a missing file readies nothing. For a start reading ahead of its loads.
+    /// </summary>
+    public static void ReadyDigestCheck(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        BundleDigest.Ready(path);
+    }
+
+    /// <summary>
     /// Reads a bundle file whole without loading it: its index, every entry the index names and
     /// their checksums. Returns the asset names; a missing, truncated or corrupt file throws
     /// <see cref="InvalidDataException"/> or an I/O exception naming the problem. Any thread; it

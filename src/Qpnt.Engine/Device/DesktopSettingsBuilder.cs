@@ -91,7 +91,7 @@ internal static class DesktopSettingsBuilder
             if (!char.IsAsciiLetterOrDigit(kept[i]) && kept[i] is not ('-' or '_' or '.')) kept[i] = '_';
         name = new string(kept).Trim('.');
         if (name.Length == 0) name = "game";
-        var hash = Convert.ToHexStringLower(NameHash.Sha256(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
+        var hash = Convert.ToHexStringLower(ManagedSha256.Hash(System.Text.Encoding.UTF8.GetBytes(gameKey)))[..8];
         return Path.Combine(data, name + "-" + hash);
     }
 
