@@ -12,7 +12,9 @@ folder in the bench's temp folder), each against its fair floor in the same run,
     data folder (the manifest `ab` and `code.ab`, both read before the first line, come from the
     updated set and are checked against their signed SHA-256 as they load). It is made once per
     bench run in the temp folder with qpnt's own commands (keys new, bundle build --trust,
-    bundle publish --sign, then qpnt update from python's http.server on loopback);
+    bundle publish --sign, then qpnt update from python's http.server on loopback); and that game's
+    start against the built-in sample unsigned (`qpnt run SAMPLE --data DIR`, in turns): what trust
+    and signing add to a start;
   - the framework-dependent `dotnet .../qpnt.dll` against `dotnet empty.dll` (built plainly);
   - the window run against headless (on an Xvfb display when there is no DISPLAY).
 Each pair reports the medians, the median of the runs' ratios with their range, in wall time and in
@@ -300,6 +302,14 @@ def main():
         report(f"out/qpnt/qpnt run GAME --headless, a packaged set that trusts a key and a signed update installed, "
                f"against the same floor; medians of {runs} pairs", r, 2, 4)
         updated_headless = r["subject"]
+        # What trust and signing add to a start: the same run against the built-in sample (trusting no key, no update)
+        # with a data folder of its own, in turns.
+        unsigned = [PUBLISHED, "run", os.path.join(os.path.dirname(PUBLISHED), "sample"), "--headless", "--data", os.path.join(work, "unsigned-data")]
+        r = paired(runs, lambda: until_line(unsigned, MARK), lambda: until_line(updated, MARK))
+        w, c = r["ratio"], r["cpu_ratio"]
+        print(f"the signed update's start against the sample unsigned with --data, in turns; medians of {runs} pairs\n"
+              f"  unsigned {r['floor']:6.0f} ms (CPU {r['floor_cpu']:6.0f} ms)   signed {r['subject']:6.0f} ms (CPU {r['subject_cpu']:6.0f} ms)\n"
+              f"  time {w[0]:.3f}x [{w[1]:.2f}-{w[2]:.2f}]   CPU {c[0]:.3f}x [{c[1]:.2f}-{c[2]:.2f}]")
 
         env, server = dict(user), None
         if not env.get("DISPLAY") and shutil.which("Xvfb"):
