@@ -72,17 +72,8 @@ public sealed class BundleGame : IDisposable
         return rm;
     }
 
-    /// <summary>Runs frames until the condition holds; fails after a frame cap.</summary>
-    public void RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (var i = 0; !condition(); i++)
-        {
-            Assert.True(i < maxFrames, $"not done after {maxFrames} frames; trace:\n{string.Join("\n", Trace)}");
-            Engine.Frames();
-            // Bundle files open on worker threads; give them a moment between frames.
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    /// <summary>Runs frames until the condition holds; fails, with the trace, if it never does.</summary>
+    public void RunUntil(Func<bool> condition) => Engine.FramesUntil(condition, "the bundle work", () => "trace:\n" + string.Join("\n", Trace));
 
     /// <summary>
     /// Runs at least <paramref name="frames"/> frames; frames during which a bundle or asset load is

@@ -51,12 +51,7 @@ public sealed class TextureManageTests : IAsyncLifetime
 
     private static T Run<T>(ShellEngine engine, Func<bool> done, Func<T> result)
     {
-        for (var i = 0; i < 2000 && !done(); i++)
-        {
-            engine.Frames();
-            if (!done()) Thread.Sleep(1); // the transfer runs on the thread pool
-        }
-        Assert.True(done(), "the callback never came");
+        engine.FramesUntil(done, "the callback"); // the transfer runs on the thread pool
         return result();
     }
 

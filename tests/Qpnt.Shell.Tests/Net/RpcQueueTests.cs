@@ -152,7 +152,8 @@ public sealed class RpcQueueTests : IDisposable
         long pass;
         lock (seen) pass = seen.First(s => s.What == "once1").Pass;
         lock (seen) Assert.Equal(new[] { "A", "C", "once1", "once2" }, seen.Where(s => s.Pass == pass).Select(s => s.What));
-        Assert.DoesNotContain(seen, s => s.What == "A0");
+        // A pass may fall between the two registrations of "A"; from the replacement on, only the second runs.
+        lock (seen) Assert.DoesNotContain(seen, s => s.What == "A0" && s.Pass >= pass);
         Assert.Contains("B broke", _engine.Lines(LogLevel.Error));
         Assert.Contains("once broke", _engine.Lines(LogLevel.Error));
     }

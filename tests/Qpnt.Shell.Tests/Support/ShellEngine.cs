@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using daFramework;
 using Qpnt.Bundler;
 
@@ -9,11 +10,17 @@ namespace Qpnt.Shell.Tests.Support;
 /// </summary>
 public sealed class ShellEngine : IDisposable
 {
+    // xUnit never disposes a fixture whose constructor threw after its engine was made; the next
+    // engine releases that one, so one failing fixture fails one test instead of every test after it.
+    private static ShellEngine? _unreleased;
+
     private readonly List<LogEntry> _log = new();
+    private bool _released;
 
     /// <param name="configure">Changes to the engine's settings (screen size, safe area) made before it starts.</param>
     public ShellEngine(float delta = 0.25f, bool withScheduler = true, Func<EngineSettings, EngineSettings>? configure = null)
     {
+        _unreleased?.Release();
         Root = Path.Combine(Path.GetTempPath(), "qpnt-shell-tests", Guid.NewGuid().ToString("N"));
         Platform = new HeadlessPlatform(delta);
         EngineLog.ConsoleEnabled = false;
@@ -28,6 +35,7 @@ public sealed class ShellEngine : IDisposable
             DataPath = Path.Combine(Root, "data"),
         };
         Runtime = new EngineRuntime(Platform, configure?.Invoke(settings) ?? settings);
+        _unreleased = this;
         if (withScheduler) Scheduler = new SceneObject("da_update").AddComponent<da_update>();
     }
 
@@ -62,6 +70,28 @@ public sealed class ShellEngine : IDisposable
         for (var i = 0; i < count; i++) Runtime.RunFrame();
     }
 
+    /// <summary>How long <see cref="FramesUntil"/> waits: only a broken test gets near it.</summary>
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, with a moment between frames for work on
+    /// other threads. Bounded by the clock, not by a count of frames: a busy thread pool stretches
+    /// the wait, a fast frame loop does not shorten it.
+    /// </summary>
+    /// <param name="what">What is awaited, for the message when it never comes.</param>
+    /// <param name="detail">More for that message, such as a trace of what did happen.</param>
+    public void FramesUntil(Func<bool> done, string what, Func<string>? detail = null)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var frames = 0; !done(); frames++)
+        {
+            if (watch.Elapsed > WaitLimit)
+                throw new TimeoutException($"Gave up waiting for {what} after {frames} frames and {watch.Elapsed.TotalSeconds:F0} s." + (detail is null ? "" : "\n" + detail()));
+            Frames();
+            if (!done()) Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Builds the source folder <paramref name="src"/> with the bundler and loads its bundle <paramref name="file"/>, running frames until it is in.</summary>
     public AssetBundle BuildAndLoad(string src, string file)
     {
@@ -69,12 +99,7 @@ public sealed class ShellEngine : IDisposable
         var errors = new StringWriter();
         Assert.True(BundleBuilder.Build(src, output, "1", TextWriter.Null, errors) == 0, errors.ToString());
         var load = AssetBundle.LoadFromFileAsync(Path.Combine(output, file));
-        // The bundle is read on the thread pool: frames until it is in.
-        for (var i = 0; i < 10_000 && !load.IsDone; i++)
-        {
-            Frames();
-            Thread.Sleep(1);
-        }
+        FramesUntil(() => load.IsDone, "the load of " + file);
         Assert.True(load.Bundle is not null, load.Error ?? "The bundle did not load.");
         return load.Bundle!;
     }
@@ -86,6 +111,19 @@ public sealed class ShellEngine : IDisposable
 
     public void Dispose()
     {
+        Release();
+        if (!ExpectErrors)
+        {
+            var errors = Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
+            Assert.True(errors.Length == 0, "Unexpected error lines:\n" + string.Join("\n", errors));
+        }
+    }
+
+    private void Release()
+    {
+        if (_released) return;
+        _released = true;
+        if (_unreleased == this) _unreleased = null;
         try
         {
             Runtime.Dispose();
@@ -107,11 +145,6 @@ public sealed class ShellEngine : IDisposable
             catch (UnauthorizedAccessException)
             {
             }
-        }
-        if (!ExpectErrors)
-        {
-            var errors = Log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
-            Assert.True(errors.Length == 0, "Unexpected error lines:\n" + string.Join("\n", errors));
         }
     }
 }

@@ -116,15 +116,7 @@ public sealed class UpdateRig : IDisposable
         return reports;
     }
 
-    public void RunUntil(Func<bool> condition, int maxFrames = 20000)
-    {
-        for (var i = 0; !condition(); i++)
-        {
-            Assert.True(i < maxFrames, $"not done after {maxFrames} frames");
-            Engine.Frames();
-            if (!condition()) Thread.Sleep(1);
-        }
-    }
+    public void RunUntil(Func<bool> condition) => Engine.FramesUntil(condition, "the update");
 
     /// <summary>Every file under the test's root outside the packaged, updated and server trees (what a bad entry could have written).</summary>
     public string[] StrayFiles() => Directory.EnumerateFiles(Engine.Root, "*", SearchOption.AllDirectories)

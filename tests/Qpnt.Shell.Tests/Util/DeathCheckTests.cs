@@ -15,8 +15,16 @@ public sealed class DeathCheckTests : IDisposable
         da_deathCheck.test = false;
     }
 
+    // The test's thread waits for a check, rather than awaiting it: the engine then ends on the
+    // thread it runs on, and shuts its objects down instead of leaving them to later tests.
+    private static void Wait(params Task[] checks)
+    {
+        Assert.True(SpinWait.SpinUntil(() => checks.All(c => c.IsCompleted), ShellEngine.WaitLimit), "the check did not end");
+        Assert.All(checks, c => Assert.True(c.IsCompletedSuccessfully, c.Exception?.ToString()));
+    }
+
     [Fact]
-    public async Task A_running_main_thread_keeps_the_flag_and_a_stalled_one_clears_it()
+    public void A_running_main_thread_keeps_the_flag_and_a_stalled_one_clears_it()
     {
         using var engine = new ShellEngine();
         da_deathCheck.check_interval = 100;
@@ -24,16 +32,16 @@ public sealed class DeathCheckTests : IDisposable
         da_deathCheck.Start();
         var running = da_deathCheck.LastCheck!;
         while (!running.IsCompleted) engine.Frames();
-        await running;
+        Wait(running);
         Assert.True(da_deathCheck.test);
 
         da_deathCheck.Start(); // no frames run meanwhile
-        await da_deathCheck.LastCheck!;
+        Wait(da_deathCheck.LastCheck!);
         Assert.False(da_deathCheck.test);
     }
 
     [Fact]
-    public async Task The_default_windows_path_lands_under_the_persistent_root_and_two_starts_make_one_file()
+    public void The_default_windows_path_lands_under_the_persistent_root_and_two_starts_make_one_file()
     {
         using var engine = new ShellEngine();
         da_deathCheck.check_interval = 1;
@@ -44,7 +52,7 @@ public sealed class DeathCheckTests : IDisposable
         var first = da_deathCheck.LastCheck!;
         File.WriteAllText(expected, "kept");
         da_deathCheck.Start();
-        await Task.WhenAll(first, da_deathCheck.LastCheck!);
+        Wait(first, da_deathCheck.LastCheck!);
         Assert.NotSame(first, da_deathCheck.LastCheck);
         Assert.Equal("kept", File.ReadAllText(expected));
     }
