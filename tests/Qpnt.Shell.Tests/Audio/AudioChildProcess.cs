@@ -12,9 +12,12 @@ public sealed class AudioChildProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _errors = new();
 
-    private AudioChildProcess(Process process)
+    private readonly PulseSink _sink;
+
+    private AudioChildProcess(Process process, PulseSink sink)
     {
         _process = process;
+        _sink = sink;
         _process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
@@ -42,7 +45,7 @@ public sealed class AudioChildProcess : IDisposable
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         // Its own home, so the sound library reads no user's client configuration.
         start.Environment["HOME"] = sink.Dir;
-        var child = new AudioChildProcess(Process.Start(start) ?? throw new InvalidOperationException("The audio child did not start."));
+        var child = new AudioChildProcess(Process.Start(start) ?? throw new InvalidOperationException("The audio child did not start."), sink);
         var first = child.ReadLine();
         if (first == "silent") Assert.Fail("The sound device did not open on the PulseAudio sink: " + child.Errors());
         if (first != "ready") Assert.Fail($"The audio child said '{first}' instead of ready: {child.Errors()}");
@@ -69,7 +72,7 @@ public sealed class AudioChildProcess : IDisposable
             lock (_errors) _errors.AppendLine("stdout: " + line);
         }
         _process.WaitForExit();
-        throw new AudioChildCrashed(_process.ExitCode, Errors());
+        throw new AudioChildCrashed(_process.ExitCode, Errors() + "\nthe sound server and display it was given:\n" + _sink.Log);
     }
 
     private string Errors()

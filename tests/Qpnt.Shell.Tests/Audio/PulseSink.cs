@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Qpnt.Shell.Tests.Audio;
 
@@ -90,8 +91,26 @@ public sealed class PulseSink : IDisposable
     }
 
     // Xvfb picks a free display number itself and prints it once it accepts clients, so parallel
-    // test processes never race for one.
+    // test processes never race for one. A server that printed its number and still refused a
+    // client (seen once while other test processes started and ended displays) is replaced.
     private string StartDisplay()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (server, display) = StartXvfb();
+            var client = XOpenDisplay(display);
+            if (client != 0)
+            {
+                XCloseDisplay(client);
+                return display;
+            }
+            Keep($"Xvfb reported {display} but refused a client (attempt {attempt})");
+            End(server);
+            if (attempt == 3) Assert.Fail("Xvfb refused clients on three displays it reported: " + Output());
+        }
+    }
+
+    private (Process Server, string Display) StartXvfb()
     {
         var number = new TaskCompletionSource<string>();
         var xvfb = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 640x480x24 -nolisten tcp")
@@ -110,7 +129,7 @@ public sealed class PulseSink : IDisposable
         _processes.Add(p);
         // A cap so a stuck server fails the test instead of hanging the run; not a speed check.
         if (!number.Task.Wait(TimeSpan.FromSeconds(20))) Assert.Fail("Xvfb did not report a display: " + Output());
-        return ":" + number.Task.Result;
+        return (p, ":" + number.Task.Result);
     }
 
     // Flags split at spaces, then arguments taken whole.
@@ -142,6 +161,35 @@ public sealed class PulseSink : IDisposable
         lock (_output) return _output.ToString();
     }
 
+    /// <summary>What the sound server and the display said, for a failure's report.</summary>
+    public string Log => Output();
+
+    // Asked to end first: a server that ends by itself takes its lock file and socket with it,
+    // where a killed one leaves them for the next server on that display number to find.
+    private static void End(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            if (kill(p.Id, SIGTERM) != 0 || !p.WaitForExit(5000)) p.Kill();
+            p.WaitForExit();
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private const int SIGTERM = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    private static extern nint XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
     private static string Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -155,17 +203,7 @@ public sealed class PulseSink : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _processes)
-        {
-            try
-            {
-                if (!p.HasExited) p.Kill();
-                p.WaitForExit();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        }
+        foreach (var p in _processes) End(p);
         try
         {
             Directory.Delete(Dir, recursive: true);
