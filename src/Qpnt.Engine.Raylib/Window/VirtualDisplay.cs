@@ -97,7 +97,9 @@ internal sealed class VirtualDisplay : IDisposable
         if (_server is null) return;
         try
         {
-            if (!_server.HasExited)
+            // With its last client gone the server ends by itself and takes its lock file and
+            // socket along; a killed one leaves them for the next server on that number.
+            if (!_server.WaitForExit(2000))
             {
                 _server.Kill();
                 _server.WaitForExit(5000);
