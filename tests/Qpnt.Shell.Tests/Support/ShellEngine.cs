@@ -10,8 +10,9 @@ namespace Qpnt.Shell.Tests.Support;
 /// </summary>
 public sealed class ShellEngine : IDisposable
 {
-    // xUnit never disposes a fixture whose constructor threw after its engine was made; the next
-    // engine releases that one, so one failing fixture fails one test instead of every test after it.
+    // A fixture that threw before it disposed its engine (in its constructor, which xUnit then
+    // never disposes, or in its own Dispose) leaves that engine running; the next engine releases
+    // it, so one failing fixture fails one test instead of every test after it.
     private static ShellEngine? _unreleased;
 
     private readonly List<LogEntry> _log = new();
